@@ -1,0 +1,8 @@
+namespace Quellary.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,71 @@
+namespace Quellary.Engine;
+
+/// <summary>Runs frames of the active scene in the engine's fixed order.</summary>
+public sealed class EngineLoop
+{
+    private readonly EngineContext _context;
+
+    public EngineLoop(EngineContext context)
+    {
+        _context = context;
+    }
+
+    /// <summary>Optional hook that draws the frame; it runs after the late updates, before end-of-frame waits.</summary>
+    public Action<Scene.Scene>? Render { get; set; }
+
+    /// <summary>Optional hook for the physics world's step, run inside each fixed step after the fixed updates.</summary>
+    public Action<float>? PhysicsStep { get; set; }
+
+    /// <summary>
+    /// One frame: input → fixed steps (fixed updates, physics) → updates → timed sequences → late updates →
+    /// render → end-of-frame waits → deferred destroys.
+    /// </summary>
+    public void RunFrame(float realDeltaTime)
+    {
+        var time = _context.Time;
+        _context.Input.BeginFrame(realDeltaTime);
+        time.BeginFrame(realDeltaTime);
+        _context.Scenes.StepBackgroundLoad();
+        var scene = _context.Scenes.Active;
+        if (scene is not null)
+        {
+            scene.RunPendingStarts();
+            while (time.TryBeginFixedStep())
+            {
+                scene.RunFixedUpdate();
+                PhysicsStep?.Invoke(Timing.GameTime.FixedDeltaTime);
+                time.EndFixedStep();
+            }
+            scene.RunPendingStarts();
+            scene.RunUpdate();
+        }
+        _context.Scheduler.ResumeAfterUpdate();
+        if (scene is not null)
+        {
+            scene.RunLateUpdate();
+            Render?.Invoke(scene);
+        }
+        _context.Scheduler.ResumeEndOfFrame();
+        scene?.FlushDestroys();
+        time.EndFrame();
+    }
+
+    /// <summary>Tells every component that the window gained or lost the focus.</summary>
+    public void SendFocusChanged(bool hasFocus) => _context.Scenes.Active?.Broadcast(c => c.OnApplicationFocus(hasFocus));
+
+    /// <summary>Tells every component that the program quits, then tears the scene down and flushes the store.</summary>
+    public void Shutdown()
+    {
+        var scene = _context.Scenes.Active;
+        scene?.Broadcast(static c => c.OnApplicationQuit());
+        scene?.Teardown();
+        try
+        {
+            _context.Store.Flush();
+        }
+        catch (IOException ex)
+        {
+            _context.Log.Error($"Settings could not be saved at exit: {ex.Message}");
+        }
+    }
+}

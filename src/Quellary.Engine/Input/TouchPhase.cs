@@ -1,0 +1,9 @@
+namespace Quellary.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,9 @@
+namespace Quellary.Engine.Timing;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Scaled,
+    Realtime,
+    EndOfFrame,
+}
