@@ -38,6 +38,14 @@ public sealed class SceneManager
         return scene;
     }
 
+    /// <summary>Makes a new, empty scene the active one (tests and tools fill it by hand).</summary>
+    public Scene LoadEmpty(string name)
+    {
+        var scene = new Scene(name, _context);
+        Activate(scene, -1);
+        return scene;
+    }
+
     /// <summary>Builds the scene over the coming frames, one step per frame; it becomes active when done.</summary>
     public SceneLoad LoadInBackground(int index)
     {
