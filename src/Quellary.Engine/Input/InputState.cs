@@ -17,6 +17,8 @@ public sealed class InputState : IInputDevices
     private readonly Dictionary<string, AxisValue> _axes = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = [];
     private readonly List<string> _deviceNames = ["keyboard"];
+    private readonly List<string> _physicalGamepads = [];
+    private readonly List<string> _virtualGamepads = [];
     private readonly bool[] _snapshot = new bool[KeyCode.MaxCode];
 
     public IReadOnlyList<string> DeviceNames => _deviceNames;
@@ -27,11 +29,29 @@ public sealed class InputState : IInputDevices
 
     public float ScrollDelta { get; set; }
 
-    /// <summary>Replaces the device list (gamepads first; "keyboard" is kept last).</summary>
+    /// <summary>Replaces the connected physical gamepads (listed first; virtual ones follow, "keyboard" is last).</summary>
     public void SetGamepads(IEnumerable<string> names)
     {
+        _physicalGamepads.Clear();
+        _physicalGamepads.AddRange(names);
+        RebuildDeviceNames();
+    }
+
+    /// <summary>Connects a gamepad that exists only in software (input scripts); it stays until the run ends.</summary>
+    public void ConnectVirtualGamepad(string name)
+    {
+        if (!_virtualGamepads.Contains(name))
+        {
+            _virtualGamepads.Add(name);
+            RebuildDeviceNames();
+        }
+    }
+
+    private void RebuildDeviceNames()
+    {
         _deviceNames.Clear();
-        _deviceNames.AddRange(names);
+        _deviceNames.AddRange(_physicalGamepads);
+        _deviceNames.AddRange(_virtualGamepads);
         _deviceNames.Add("keyboard");
     }
 

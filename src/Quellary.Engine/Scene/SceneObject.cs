@@ -62,6 +62,14 @@ public sealed class SceneObject
     /// <summary>Adds a component; it wakes and enables at once when the object is active.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
+    /// <summary>Adds a component whose fields <paramref name="configure"/> sets before it wakes, as authored scene values.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var component = new T();
+        configure(component);
+        return AddComponent(component);
+    }
+
     public T AddComponent<T>(T component) where T : Component
     {
         if (IsDestroyed)
