@@ -1,0 +1,8 @@
+namespace Quellary.Engine.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
