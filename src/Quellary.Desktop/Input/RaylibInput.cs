@@ -1,0 +1,201 @@
+using System.Numerics;
+using Quellary.Engine.Input;
+using Raylib_cs;
+
+namespace Quellary.Desktop.Input;
+
+/// <summary>Copies the keyboard, mouse and gamepads into the engine's input state, once per frame.</summary>
+/// <remarks>
+/// Keys, buttons and axes are written only when the device changes, so an input script's presses in the same
+/// frame are not overwritten by an idle keyboard.
+/// </remarks>
+public sealed class RaylibInput
+{
+    private const int MaxGamepads = 4;
+    private const float StickDeadZone = 0.15f;
+
+    private static readonly (KeyboardKey Key, int Code)[] KeyMap = BuildKeyMap();
+
+    // Raylib's buttons in the order of the usual joystick numbering (A, B, X, Y, LB, RB, Back, Start, LS, RS).
+    private static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+        GamepadButton.LeftThumb, GamepadButton.RightThumb, GamepadButton.Middle,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.LeftTrigger2, GamepadButton.RightTrigger2,
+    ];
+
+    private static readonly string[] AxisNames =
+    [
+        "Horizontal", "Vertical",
+        "left_analog_horizontal", "left_analog_vertical", "right_analog_horizontal", "right_analog_vertical",
+        "left_trigger", "right_trigger", "dpad_horizontal", "dpad_vertical",
+    ];
+
+    private readonly bool[] _padButtonDown = new bool[PadButtons.Length];
+    private readonly float[] _axisWritten = new float[AxisNames.Length];
+    private readonly float[] _axisValue = new float[AxisNames.Length];
+    private readonly List<string> _gamepadNames = [];
+    private int _gamepadMask = -1;
+    private bool _pointerDown;
+    private bool _clearPending;
+    private Vector2 _pointerPosition;
+
+    /// <summary>Reads the devices into <paramref name="state"/>; pointer positions use the window's letterbox.</summary>
+    public void Poll(InputState state, int windowWidth, int windowHeight)
+    {
+        PollKeys(state);
+        PollPointer(state, windowWidth, windowHeight);
+        state.ScrollDelta = Raylib.GetMouseWheelMove();
+        PollGamepads(state);
+    }
+
+    private static void PollKeys(InputState state)
+    {
+        foreach (var (key, code) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                state.SetKey(code, true);
+            }
+            else if (Raylib.IsKeyReleased(key))
+            {
+                state.SetKey(code, false);
+            }
+        }
+    }
+
+    private void PollPointer(InputState state, int windowWidth, int windowHeight)
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_clearPending && !down)
+        {
+            // The ended touch was seen for one frame.
+            state.ClearTouches();
+            _clearPending = false;
+            return;
+        }
+        _clearPending = false;
+        if (!down && !_pointerDown)
+        {
+            return;
+        }
+        var position = ReferenceSpace.FromWindow(Raylib.GetMousePosition(), windowWidth, windowHeight);
+        var phase = (down, _pointerDown) switch
+        {
+            (true, false) => TouchPhase.Began,
+            (false, _) => TouchPhase.Ended,
+            _ => position == _pointerPosition ? TouchPhase.Stationary : TouchPhase.Moved,
+        };
+        state.SetTouch(new Touch(0, position, phase));
+        _pointerDown = down;
+        _pointerPosition = position;
+        _clearPending = phase == TouchPhase.Ended;
+    }
+
+    private void PollGamepads(InputState state)
+    {
+        var mask = 0;
+        for (var pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad))
+            {
+                mask |= 1 << pad;
+            }
+        }
+        if (mask != _gamepadMask)
+        {
+            _gamepadMask = mask;
+            _gamepadNames.Clear();
+            for (var pad = 0; pad < MaxGamepads; pad++)
+            {
+                if ((mask & (1 << pad)) != 0)
+                {
+                    _gamepadNames.Add(Raylib.GetGamepadName_(pad));
+                }
+            }
+            state.SetGamepads(_gamepadNames);
+        }
+        for (var b = 0; b < PadButtons.Length; b++)
+        {
+            var down = false;
+            for (var pad = 0; pad < MaxGamepads; pad++)
+            {
+                down |= (mask & (1 << pad)) != 0 && Raylib.IsGamepadButtonDown(pad, PadButtons[b]);
+            }
+            if (down != _padButtonDown[b])
+            {
+                _padButtonDown[b] = down;
+                state.SetKey(KeyCode.JoystickButton0 + b, down);
+            }
+        }
+        ReadAxes(mask);
+        for (var i = 0; i < AxisNames.Length; i++)
+        {
+            if (_axisValue[i] != _axisWritten[i] || !state.IsAxisKnown(AxisNames[i]))
+            {
+                _axisWritten[i] = _axisValue[i];
+                state.SetAxisRaw(AxisNames[i], _axisValue[i]);
+            }
+        }
+    }
+
+    private void ReadAxes(int mask)
+    {
+        Array.Clear(_axisValue);
+        var pad = mask == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(mask);
+        if (pad >= 0)
+        {
+            _axisValue[2] = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+            // Raylib's sticks read +1 downwards; the game's vertical axes are +1 forward.
+            _axisValue[3] = -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            _axisValue[4] = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+            _axisValue[5] = -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+            // Triggers rest at -1.
+            _axisValue[6] = (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) / 2f;
+            _axisValue[7] = (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) / 2f;
+            _axisValue[8] = PadDirection(pad, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceLeft);
+            _axisValue[9] = PadDirection(pad, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown);
+        }
+        var keyX = KeyDirection(KeyboardKey.D, KeyboardKey.Right) - KeyDirection(KeyboardKey.A, KeyboardKey.Left);
+        var keyY = KeyDirection(KeyboardKey.W, KeyboardKey.Up) - KeyDirection(KeyboardKey.S, KeyboardKey.Down);
+        _axisValue[0] = Math.Clamp(keyX + _axisValue[2], -1f, 1f);
+        _axisValue[1] = Math.Clamp(keyY + _axisValue[3], -1f, 1f);
+    }
+
+    private static float DeadZone(float value) => MathF.Abs(value) < StickDeadZone ? 0f : Math.Clamp(value, -1f, 1f);
+
+    private static float KeyDirection(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    private static float PadDirection(int pad, GamepadButton positive, GamepadButton negative) =>
+        (Raylib.IsGamepadButtonDown(pad, positive) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(pad, negative) ? 1f : 0f);
+
+    private static (KeyboardKey, int)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, int)>();
+        for (var i = 0; i < 26; i++)
+        {
+            map.Add((KeyboardKey.A + i, KeyCode.A + i));
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            map.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            map.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        }
+        map.AddRange(
+        [
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space),
+            (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+        ]);
+        return [.. map];
+    }
+}

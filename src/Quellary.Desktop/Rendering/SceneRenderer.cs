@@ -1,0 +1,162 @@
+using System.Numerics;
+using Quellary.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Quellary.Engine.Rendering.Camera;
+using EngineColor = Quellary.Engine.Rendering.Color;
+using EngineScene = Quellary.Engine.Scene.Scene;
+
+namespace Quellary.Desktop.Rendering;
+
+/// <summary>Draws the enabled mesh renderers of a scene from the main camera, lit by its light, ambient and fog.</summary>
+/// <remarks>
+/// The engine's frame (+X right, +Y up, +Z forward) is left-handed; OpenGL's is right-handed, so every matrix
+/// is mirrored in X on the way in.
+/// </remarks>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    private static readonly EngineColor DefaultSky = new(0.53f, 0.72f, 0.9f);
+
+    private readonly Shader _shader;
+    private readonly Mesh[] _meshes = new Mesh[4];
+    private readonly Matrix4x4[] _meshBase = new Matrix4x4[4];
+    private Raylib_cs.Material _material;
+    private readonly int _lightDirectionLoc;
+    private readonly int _lightColorLoc;
+    private readonly int _ambientLoc;
+    private readonly int _fogColorLoc;
+    private readonly int _fogStartLoc;
+    private readonly int _fogEndLoc;
+    private readonly int _viewPositionLoc;
+    private readonly int _emissiveLoc;
+    private readonly int _shininessLoc;
+
+    /// <summary>Compiles the shader and builds the unit shapes; needs an open window.</summary>
+    public SceneRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex, LightingShader.Fragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogStartLoc = Raylib.GetShaderLocation(_shader, "fogStart");
+        _fogEndLoc = Raylib.GetShaderLocation(_shader, "fogEnd");
+        _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _emissiveLoc = Raylib.GetShaderLocation(_shader, "emissive");
+        _shininessLoc = Raylib.GetShaderLocation(_shader, "shininess");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+
+        _meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _meshes[(int)PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 20);
+        _meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshBase[(int)PrimitiveShape.Box] = Matrix4x4.Identity;
+        _meshBase[(int)PrimitiveShape.Sphere] = Matrix4x4.Identity;
+        // Raylib's cylinder stands on y = 0; ours is centred.
+        _meshBase[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        _meshBase[(int)PrimitiveShape.Plane] = Matrix4x4.Identity;
+    }
+
+    /// <summary>The colour the frame should be cleared to: the main camera's sky.</summary>
+    public static EngineColor SkyColor(EngineScene scene) => MainCameraOf(scene)?.Background ?? DefaultSky;
+
+    /// <summary>Draws the scene's 3D content; call between BeginDrawing and EndDrawing, after clearing.</summary>
+    public void Draw(EngineScene scene, int width, int height)
+    {
+        var camera = MainCameraOf(scene);
+        var view = BuildView(camera, width, height);
+        var lighting = scene.FindComponent<SceneLighting>();
+        var light = scene.FindComponent<DirectionalLight>();
+        SetUniforms(view.Position, lighting, light);
+
+        Rlgl.SetClipPlanes(camera?.NearClip ?? 0.3, camera?.FarClip ?? 2000.0);
+        Raylib.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
+        var renderers = MeshRenderer.EnabledIn(scene);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (camera is not null && !renderer.IsVisible)
+            {
+                continue;
+            }
+            DrawOne(renderer);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+        // The material's shader is ours; unload it once, then the default material's maps.
+        Raylib.UnloadShader(_shader);
+        Raylib.MemFree(_material.Maps);
+    }
+
+    private void DrawOne(MeshRenderer renderer)
+    {
+        var shape = (int)renderer.Shape;
+        var material = renderer.Material;
+        var c = material.Color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Raylib.SetShaderValue(_shader, _emissiveLoc, material.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _shininessLoc, material.Shininess, ShaderUniformDataType.Float);
+        var world = _meshBase[shape] * renderer.WorldMatrix * Mirror;
+        // System.Numerics keeps translation in the last row; Raylib wants it in the last column.
+        Raylib.DrawMesh(_meshes[shape], _material, Matrix4x4.Transpose(world));
+    }
+
+    private void SetUniforms(Vector3 eye, SceneLighting? lighting, DirectionalLight? light)
+    {
+        var direction = light is { IsActiveAndEnabled: true } ? MirrorVector(light.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
+        var lightColor = light is { IsActiveAndEnabled: true } ? ToVector(light.Color) * light.Intensity : new Vector3(0.9f);
+        var ambient = lighting is not null ? ToVector(lighting.AmbientColor) : new Vector3(0.35f, 0.38f, 0.42f);
+        var fogOn = lighting is null || lighting.FogEnabled;
+        var fogColor = lighting is not null ? ToVector(lighting.FogColor) : new Vector3(0.62f, 0.72f, 0.82f);
+        var fogStart = fogOn ? lighting?.FogStart ?? 300f : float.MaxValue / 4f;
+        var fogEnd = fogOn ? lighting?.FogEnd ?? 1500f : float.MaxValue / 2f;
+        Raylib.SetShaderValue(_shader, _lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogStartLoc, fogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _fogEndLoc, fogEnd, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _viewPositionLoc, eye, ShaderUniformDataType.Vec3);
+    }
+
+    private static Camera3D BuildView(EngineCamera? camera, int width, int height)
+    {
+        if (camera is null)
+        {
+            return new Camera3D(new Vector3(0f, 20f, -30f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        }
+        if (height > 0)
+        {
+            camera.Aspect = width / (float)height;
+        }
+        var transform = camera.Transform;
+        var eye = MirrorVector(transform.Position);
+        var forward = MirrorVector(transform.Forward);
+        var up = MirrorVector(transform.Up);
+        return new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    private static EngineCamera? MainCameraOf(EngineScene scene)
+    {
+        var camera = EngineCamera.Main;
+        return camera is not null && ReferenceEquals(camera.SceneObject.Scene, scene) ? camera : null;
+    }
+
+    private static Vector3 MirrorVector(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    private static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+}
