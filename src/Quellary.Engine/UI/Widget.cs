@@ -130,16 +130,21 @@ public class Widget : Component
     /// <summary>The left, top, right and bottom side midpoints in the space of <paramref name="relativeTo"/>.</summary>
     public Vector3[] GetSides(Transform relativeTo)
     {
+        var sides = new Vector3[4];
+        GetSides(relativeTo, sides);
+        return sides;
+    }
+
+    /// <summary>Writes the left, top, right and bottom side midpoints into <paramref name="into"/> without allocating.</summary>
+    public void GetSides(Transform relativeTo, Span<Vector3> into)
+    {
         var (l, b, r, t) = LocalEdges;
         var midX = (l + r) * 0.5f;
         var midY = (b + t) * 0.5f;
-        return
-        [
-            ToSpace(new Vector3(l, midY, 0f), relativeTo),
-            ToSpace(new Vector3(midX, t, 0f), relativeTo),
-            ToSpace(new Vector3(r, midY, 0f), relativeTo),
-            ToSpace(new Vector3(midX, b, 0f), relativeTo),
-        ];
+        into[0] = ToSpace(new Vector3(l, midY, 0f), relativeTo);
+        into[1] = ToSpace(new Vector3(midX, t, 0f), relativeTo);
+        into[2] = ToSpace(new Vector3(r, midY, 0f), relativeTo);
+        into[3] = ToSpace(new Vector3(midX, b, 0f), relativeTo);
     }
 
     /// <summary>The widget's rectangle in the space of its UI root (world space when it has none).</summary>
