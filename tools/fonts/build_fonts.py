@@ -3,7 +3,9 @@
 import pathlib
 import subprocess
 import sys
+import unicodedata
 
+from fontTools.pens.boundsPen import ControlBoundsPen
 from fontTools.ttLib import TTFont
 
 HERE = pathlib.Path(__file__).resolve().parent
@@ -60,8 +62,21 @@ def charset():
         if not line.startswith("#"):
             chars.update(c for c in line if not c.isspace())
     chars |= game_text_chars()
-    # Controls never draw; the font has no glyphs for them anyway.
-    return sorted(c for c in chars if c.isprintable() or c == "\u3000")
+    # Controls, surrogates and unassigned codes never draw.
+    return sorted(c for c in chars if unicodedata.category(c) not in ("Cc", "Cs", "Cn"))
+
+
+def blank_letters(path):
+    """Characters whose glyph is empty although they are neither spaces nor format marks (fillers)."""
+    font = TTFont(path)
+    glyphs = font.getGlyphSet()
+    blank = set()
+    for code, name in font.getBestCmap().items():
+        pen = ControlBoundsPen(glyphs)
+        glyphs[name].draw(pen)
+        if pen.bounds is None and unicodedata.category(chr(code)) not in ("Zs", "Zl", "Zp", "Cf"):
+            blank.add(chr(code))
+    return blank
 
 
 def subset(source, target, chars):
@@ -116,11 +131,15 @@ def main():
     for style, source in SOURCES.items():
         target = OUT / f"QuellarySans-{style}.otf"
         subset(source, str(target), chars)
+        # Raylib gives an empty glyph no advance, which reads as missing: leave such fillers out.
+        blank = blank_letters(str(target))
+        if blank:
+            subset(source, str(target), [c for c in chars if c not in blank])
         rename(str(target), style)
         cmap = TTFont(str(target)).getBestCmap()
         missing = [c for c in chars if ord(c) not in cmap]
         print(f"{target.name}: {target.stat().st_size // 1024} KiB, {len(cmap)} codepoints"
-              f", {len(missing)} requested characters not in the source font")
+              f", {len(missing)} requested characters left out (not in the source, or blank)")
     return 0
 
 
