@@ -102,7 +102,9 @@ def subset(source, target, chars):
 
 def rename(path, style):
     # Modified versions take their own name.
-    font = TTFont(path)
+    font = TTFont(path, recalcTimestamp=False)
+    # A rebuild from the same sources gives the same bytes, so git sees only real changes.
+    font["head"].modified = font["head"].created
     names = {
         1: "Quellary Sans",
         2: style,
