@@ -176,9 +176,9 @@ public sealed class KeyValueStore
         {
             File.Delete(path);
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The temporary file is only litter; the store itself is intact.
+            // The temporary file is only litter (or something in its way); the store itself is intact.
         }
     }
 
