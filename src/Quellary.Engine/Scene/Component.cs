@@ -39,7 +39,11 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            RefreshActivation();
+            // Before it is attached (an authored value set in AddComponent's configure) there is nothing to refresh.
+            if (_sceneObject is not null)
+            {
+                RefreshActivation();
+            }
         }
     }
 
