@@ -123,7 +123,8 @@ public sealed class Scene
     internal void RunPendingStarts()
     {
         var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        // A hook may tear the scene down (a scene load), which empties the list under the loop.
+        for (var i = 0; i < count && i < _components.Count; i++)
         {
             var component = _components[i];
             if (component.IsActiveAndEnabled && component.Stage == LifeStage.Awoken)
@@ -174,9 +175,9 @@ public sealed class Scene
 
     private void RunPhase(Action<Component> hook)
     {
-        // Components added during the phase join from the next one.
+        // Components added during the phase join from the next one; a teardown during it empties the list.
         var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count && i < _components.Count; i++)
         {
             var component = _components[i];
             if (component.IsActiveAndEnabled && component.Stage == LifeStage.Started)
