@@ -113,7 +113,8 @@ public sealed class InputState : IInputDevices
                 _down[i] = false;
             }
         }
-        var step = AxisSensitivity * unscaledDeltaTime;
+        // A bad frame time must not reverse the clamp bounds below.
+        var step = AxisSensitivity * (unscaledDeltaTime > 0f ? unscaledDeltaTime : 0f);
         foreach (var axis in _axes.Values)
         {
             axis.Smoothed += Math.Clamp(axis.Raw - axis.Smoothed, -step, step);

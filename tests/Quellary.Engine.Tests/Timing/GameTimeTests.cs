@@ -112,10 +112,14 @@ public class GameTimeTests
     [Fact]
     public void ANegativeFrameTimeCountsAsZero()
     {
+        _world.Context.Input.SetAxisRaw("Horizontal", 1f);
+
         _world.Step(frameTime: -0.5f);
 
         Assert.Equal(0.0, Time.UnscaledTime);
         Assert.Equal(0.0, Time.Time);
         Assert.Equal(0, _fixedSteps);
+        Assert.Equal(1, Time.FrameCount);
+        Assert.Equal(0f, _world.Context.Input.GetAxis("Horizontal"));
     }
 }

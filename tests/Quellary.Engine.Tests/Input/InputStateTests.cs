@@ -1,0 +1,219 @@
+using System.Numerics;
+using Quellary.Engine.Input;
+
+namespace Quellary.Engine.Tests.Input;
+
+public class InputStateTests
+{
+    private const float Frame = 0.1f;
+
+    private readonly InputState _input = new();
+
+    private (bool Held, bool Down, bool Up) Read(int key) => (_input.GetKey(key), _input.GetKeyDown(key), _input.GetKeyUp(key));
+
+    [Fact]
+    public void AHeldKeyIsDownOnlyInItsFirstFrameAndUpOnlyInTheFrameAfterRelease()
+    {
+        var frames = new List<(bool, bool, bool)>();
+        _input.SetKey(KeyCode.A, true);
+        for (var i = 0; i < 3; i++)
+        {
+            _input.BeginFrame(Frame);
+            frames.Add(Read(KeyCode.A));
+        }
+        _input.SetKey(KeyCode.A, false);
+        for (var i = 0; i < 2; i++)
+        {
+            _input.BeginFrame(Frame);
+            frames.Add(Read(KeyCode.A));
+        }
+
+        Assert.Equal(
+        [
+            (true, true, false),
+            (true, false, false),
+            (true, false, false),
+            (false, false, true),
+            (false, false, false),
+        ], frames);
+    }
+
+    [Fact]
+    public void ATappedKeyIsPressedForExactlyOneFrame()
+    {
+        _input.TapKey(KeyCode.Space);
+        Assert.False(_input.GetKey(KeyCode.Space));
+
+        _input.BeginFrame(Frame);
+        var first = Read(KeyCode.Space);
+        _input.BeginFrame(Frame);
+        var second = Read(KeyCode.Space);
+        _input.BeginFrame(Frame);
+        var third = Read(KeyCode.Space);
+
+        Assert.Equal((true, true, false), first);
+        Assert.Equal((false, false, true), second);
+        Assert.Equal((false, false, false), third);
+    }
+
+    [Fact]
+    public void AKeyPressedBetweenFramesIsSeenOnlyFromTheNextFrame()
+    {
+        _input.BeginFrame(Frame);
+        _input.SetKey(KeyCode.Escape, true);
+
+        Assert.Equal((false, false, false), Read(KeyCode.Escape));
+        _input.BeginFrame(Frame);
+        Assert.Equal((true, true, false), Read(KeyCode.Escape));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.None)]
+    [InlineData(-5)]
+    [InlineData(KeyCode.MaxCode)]
+    [InlineData(100000)]
+    public void CodesOutsideTheTableAreNeverPressed(int code)
+    {
+        _input.SetKey(code, true);
+        _input.TapKey(code);
+        _input.BeginFrame(Frame);
+
+        Assert.Equal((false, false, false), Read(code));
+    }
+
+    [Theory]
+    [InlineData(1f, new[] { 0.3f, 0.6f, 0.9f, 1f, 1f })]
+    [InlineData(-0.45f, new[] { -0.3f, -0.45f, -0.45f, -0.45f, -0.45f })]
+    [InlineData(5f, new[] { 0.3f, 0.6f, 0.9f, 1f, 1f })]
+    public void AnAxisMovesTowardItsRawValueAtItsSensitivity(float raw, float[] expected)
+    {
+        _input.SetAxisRaw("Horizontal", raw);
+
+        var smoothed = new List<float>();
+        for (var i = 0; i < expected.Length; i++)
+        {
+            _input.BeginFrame(Frame);
+            smoothed.Add(_input.GetAxis("Horizontal"));
+        }
+
+        Assert.Equal(expected, smoothed.ToArray(), new ToleranceComparer(1e-5f));
+        Assert.Equal(Math.Clamp(raw, -1f, 1f), _input.GetAxisRaw("Horizontal"));
+    }
+
+    [Fact]
+    public void AnAxisReturnsToZeroWhenReleased()
+    {
+        _input.SetAxisRaw("Vertical", 1f);
+        for (var i = 0; i < 5; i++)
+        {
+            _input.BeginFrame(Frame);
+        }
+
+        _input.SetAxisRaw("Vertical", 0f);
+        _input.BeginFrame(Frame);
+        Assert.Equal(0.7f, _input.GetAxis("Vertical"), 5);
+        for (var i = 0; i < 3; i++)
+        {
+            _input.BeginFrame(Frame);
+        }
+        Assert.Equal(0f, _input.GetAxis("Vertical"), 5);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void AnInvalidRawAxisValueReadsZero(float raw)
+    {
+        _input.SetAxisRaw("Horizontal", raw);
+        _input.BeginFrame(Frame);
+
+        Assert.Equal(0f, _input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0f, _input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void AnUnknownAxisReadsZero()
+    {
+        _input.SetAxisRaw("Horizontal", 1f);
+        _input.BeginFrame(Frame);
+
+        Assert.Equal(0f, _input.GetAxis("Throttle"));
+        Assert.Equal(0f, _input.GetAxisRaw("Throttle"));
+        Assert.False(_input.IsAxisKnown("Throttle"));
+        Assert.True(_input.IsAxisKnown("Horizontal"));
+    }
+
+    [Fact]
+    public void ANegativeFrameTimeDoesNotMoveAxes()
+    {
+        _input.SetAxisRaw("Horizontal", 1f);
+
+        _input.BeginFrame(-0.1f);
+
+        Assert.Equal(0f, _input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void GamepadsAreListedBeforeTheKeyboard()
+    {
+        Assert.Equal(["keyboard"], _input.DeviceNames);
+
+        _input.ConnectVirtualGamepad("Xbox Wireless Controller");
+        _input.ConnectVirtualGamepad("Xbox Wireless Controller");
+        _input.SetGamepads(["Pad A", "Pad B"]);
+        Assert.Equal(["Pad A", "Pad B", "Xbox Wireless Controller", "keyboard"], _input.DeviceNames);
+
+        _input.SetGamepads([]);
+        Assert.Equal(["Xbox Wireless Controller", "keyboard"], _input.DeviceNames);
+    }
+
+    [Fact]
+    public void TouchesAreReplacedAsAWhole()
+    {
+        _input.SetTouches([new Touch(0, new Vector2(10f, 20f), TouchPhase.Began), new Touch(1, new Vector2(1270f, 710f), TouchPhase.Moved)]);
+        Assert.Equal(2, _input.TouchCount);
+        Assert.Equal(new Vector2(1270f, 710f), _input.GetTouch(1).Position);
+
+        _input.SetTouch(new Touch(3, new Vector2(640f, 360f), TouchPhase.Ended));
+        Assert.Equal(3, Assert.Single(Enumerable.Range(0, _input.TouchCount).Select(_input.GetTouch)).FingerId);
+
+        _input.ClearTouches();
+        Assert.Equal(0, _input.TouchCount);
+    }
+
+    [Theory]
+    [InlineData("W", 119)]
+    [InlineData("h", 104)]
+    [InlineData("7", 55)]
+    [InlineData("Escape", KeyCode.Escape)]
+    [InlineData("space", KeyCode.Space)]
+    [InlineData("UpArrow", KeyCode.UpArrow)]
+    [InlineData("F10", KeyCode.F1 + 9)]
+    [InlineData("JoystickButton3", KeyCode.JoystickButton0 + 3)]
+    [InlineData("Nope", -1)]
+    public void KeyNamesMapToCodes(string name, int code)
+    {
+        Assert.Equal(code, KeyCode.FromName(name));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.A, "A")]
+    [InlineData(KeyCode.Alpha0 + 5, "5")]
+    [InlineData(KeyCode.LeftShift, "LeftShift")]
+    [InlineData(KeyCode.Unnamed10, "")]
+    public void KeyCodesHaveNames(int code, string name)
+    {
+        Assert.Equal(name, KeyCode.ToName(code));
+        if (name.Length > 0)
+        {
+            Assert.Equal(code, KeyCode.FromName(name));
+        }
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
+    }
+}
