@@ -192,8 +192,7 @@ public class ComponentLifecycleTests
 
         Assert.Equal(LifeStage.Destroyed, recorder.Stage);
         var error = Assert.Throws<InvalidOperationException>(() => act(recorder));
-        Assert.Contains("destroyed", error.Message);
-        Assert.NotEmpty(use);
+        Assert.True(error.Message.Contains("destroyed", StringComparison.Ordinal), $"{use}: {error.Message}");
     }
 
     [Fact]
