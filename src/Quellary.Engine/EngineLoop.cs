@@ -18,7 +18,7 @@ public sealed class EngineLoop
 
     /// <summary>
     /// One frame: input → fixed steps (fixed updates, physics) → updates → timed sequences → late updates →
-    /// render → end-of-frame waits → deferred destroys.
+    /// visibility and render → end-of-frame waits → deferred destroys.
     /// </summary>
     public void RunFrame(float realDeltaTime)
     {
@@ -43,6 +43,7 @@ public sealed class EngineLoop
         if (scene is not null)
         {
             scene.RunLateUpdate();
+            Rendering.RendererVisibility.Update(scene);
             Render?.Invoke(scene);
         }
         _context.Scheduler.ResumeEndOfFrame();

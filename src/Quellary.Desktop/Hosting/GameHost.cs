@@ -69,7 +69,7 @@ public sealed partial class GameHost : IDisposable
             }
             QuellaryGame.RegisterScenes(_context.Scenes);
             _context.Scenes.Load(0);
-            _loop = new EngineLoop(_context) { Render = Windowed ? DrawFrame : RendererVisibility.Update };
+            _loop = new EngineLoop(_context) { Render = Windowed ? DrawFrame : null };
             RunFrames();
             FinishRun();
             return _script is { IsFinished: true } ? _script.ExitCode : 0;
@@ -256,7 +256,6 @@ public sealed partial class GameHost : IDisposable
 
     private void DrawFrame(EngineScene scene)
     {
-        RendererVisibility.Update(scene);
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         var sky = SceneRenderer.SkyColor(scene);

@@ -26,10 +26,13 @@ public sealed class SceneManager
         return _definitions.Count - 1;
     }
 
-    /// <summary>Builds the scene now and makes it the active one, tearing the old one down.</summary>
+    /// <summary>Tears the active scene down, then builds this one now and makes it active.</summary>
+    /// <remarks>The old scene goes first so that the new scene's managers become the instances.</remarks>
     public Scene Load(int index)
     {
         var definition = _definitions[index];
+        Active?.Teardown();
+        Active = null;
         var scene = new Scene(definition.Name, _context);
         foreach (var _ in definition.Build(scene))
         {

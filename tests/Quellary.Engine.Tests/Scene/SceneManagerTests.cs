@@ -90,7 +90,8 @@ public class SceneManagerTests
         Assert.Equal((0, 1, 2), (first, second, _world.Context.Scenes.Count));
         Assert.Same(scene, _world.Context.Scenes.Active);
         Assert.NotNull(scene.Find("part0"));
-        Assert.Equal(["new.Awake", "new.OnEnable", "old.OnDisable", "old.OnDestroy"], _world.TakeEvents());
+        // The old scene goes before the new one is built, so the new managers become the instances.
+        Assert.Equal(["old.OnDisable", "old.OnDestroy", "new.Awake", "new.OnEnable"], _world.TakeEvents());
     }
 
     [Fact]
@@ -114,8 +115,8 @@ public class SceneManagerTests
 
         Assert.Equal(0, _world.Context.Log.ErrorCount);
         Assert.Equal(
-            ["loader.Update", "new.Awake", "new.OnEnable", "after.OnDisable", "after.OnDestroy",
-             "loader.OnDisable", "loader.OnDestroy", "new.Start", "new.Update", "new.LateUpdate"],
+            ["loader.Update", "after.OnDisable", "after.OnDestroy", "loader.OnDisable", "loader.OnDestroy",
+             "new.Awake", "new.OnEnable", "new.Start", "new.Update", "new.LateUpdate"],
             _world.TakeEvents(includeFixed: false));
     }
 }

@@ -1,0 +1,85 @@
+using System.Collections;
+using Quellary.Engine.Timing;
+
+namespace Quellary.Flow;
+
+public sealed partial class GameManager
+{
+    /// <summary>Real seconds the loading screen stays up before the level is built.</summary>
+    public const float LoadingScreenSeconds = 0.5f;
+
+    /// <summary>Rendered frames after the pause, so the loading screen is really on screen.</summary>
+    public const int LoadingScreenFrames = 10;
+
+    /// <summary>Activates one map's root and deactivates the others.</summary>
+    public void SetMap(int mapID)
+    {
+        ActiveMapID = mapID;
+        foreach (var map in MapObjects)
+        {
+            map.SetActive(false);
+        }
+        MapObjects[mapID].SetActive(true);
+    }
+
+    /// <summary>Starts the level-entry sequence; every call starts a run of its own.</summary>
+    public void EnterGame() => StartSequence(LevelEntry());
+
+    /// <summary>Resets the level on the way back to the menu.</summary>
+    public void CleanupLevel()
+    {
+        SetPausedState(false);
+        ReleaseTouchControls();
+    }
+
+    /// <summary>Zeroes the touch axes so no on-screen control stays held (level clean-up and focus changes).</summary>
+    private void ReleaseTouchControls()
+    {
+        var input = Input.InputManager.Instance;
+        if (input is null)
+        {
+            return;
+        }
+        input.SetAxis("Vertical_TouchInput", 0f);
+        input.SetAxis("Lean_TouchInput", 0f);
+        input.SetAxis("Horizontal_TouchInput", 0f);
+        input.SetAxis("Acceleration", 0f);
+    }
+
+    private IEnumerator LevelEntry()
+    {
+        var screens = Screens;
+        screens.SetScreen(ScreenManager.ScreenType.Loading, true);
+        yield return Wait.Realtime(LoadingScreenSeconds);
+        for (var i = 0; i < LoadingScreenFrames; i++)
+        {
+            yield return Wait.EndOfFrame;
+        }
+        yield return null;
+        TimeSinceLevelEnter = 0f;
+        yield return null;
+        SetVehicleMode(true);
+        if (ShouldAskControlSelection())
+        {
+            screens.SetScreen(ScreenManager.ScreenType.ControlSelect, true);
+        }
+        if (AlwaysAskVehicleSelection)
+        {
+            screens.SetScreen(ScreenManager.ScreenType.BikeSelect, true);
+            SetPausedState(true);
+        }
+        else
+        {
+            screens.SetScreen(ScreenManager.ScreenType.Ingame, true);
+        }
+    }
+
+    private bool ShouldAskControlSelection()
+    {
+        if (AlwaysAskControlSelection)
+        {
+            return Input.InputManager.Instance is not { IsControllerActive: true };
+        }
+        return AskControlSelectionFirstLaunch && !Saves.PlayerAnalytics.HasSelectedControls;
+    }
+}

@@ -1,0 +1,41 @@
+using Quellary.Diagnostics;
+
+namespace Quellary.Game.Tests.Diagnostics;
+
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void Commands_run_by_frame_then_in_file_order_and_comments_are_ignored()
+    {
+        var script = InputScript.Parse("""
+            # menu to map
+            30 key Escape
+            10 click GoLevelSelect   # opens the map list
+            10 hold W
+
+            40 touch 640 360
+            """, "a.script");
+
+        Assert.Equal(
+            [(10L, "click"), (10L, "hold"), (30L, "key"), (40L, "touch")],
+            script.Commands.Select(c => (c.Frame, c.Name)));
+        Assert.Equal(["640", "360"], script.Commands[3].Arguments);
+    }
+
+    [Theory]
+    [InlineData("x key W", "a.script:1", "not a frame number")]
+    [InlineData("5 jump", "a.script:1", "unknown command 'jump'")]
+    [InlineData("5", "a.script:1", "unknown command ''")]
+    [InlineData("5 key", "a.script:1", "takes 1 argument(s), got 0")]
+    [InlineData("5 touch 10", "a.script:1", "takes 2 argument(s), got 1")]
+    [InlineData("5 tilt 0 0 up", "a.script:1", "'up' is not a number")]
+    [InlineData("5 padaxis Horizontal NaN", "a.script:1", "'NaN' is not a number")]
+    [InlineData("# ok\n-3 quit", "a.script:2", "not a frame number")]
+    public void A_bad_line_is_reported_with_its_file_and_line(string text, string where, string reason)
+    {
+        var error = Assert.Throws<FormatException>(() => InputScript.Parse(text, "a.script"));
+
+        Assert.StartsWith(where + ":", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+}

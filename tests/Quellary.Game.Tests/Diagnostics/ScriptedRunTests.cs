@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Quellary.Diagnostics;
+using Quellary.Flow;
+using Quellary.Game.Tests.Fixtures;
+
+namespace Quellary.Game.Tests.Diagnostics;
+
+public sealed class ScriptedRunTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Menu_to_map_zero_then_escape_ends_paused_on_the_pause_screen()
+    {
+        _game.Play("""
+            5 click GoLevelSelect
+            10 click StartGameMap1
+            90 key Escape
+            """);
+
+        using var dump = JsonDocument.Parse(StateDump.ToJson(_game.Context));
+        var root = dump.RootElement;
+        Assert.Equal("Pause", root.GetProperty("topScreen").GetString());
+        Assert.True(root.GetProperty("paused").GetBoolean());
+        Assert.Equal(0f, root.GetProperty("timeScale").GetSingle());
+        Assert.True(root.GetProperty("muted").GetBoolean());
+        Assert.Equal(0, root.GetProperty("map").GetInt32());
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.Equal(
+            ["Menu", "LevelSelect", "Loading", "ControlSelect", "Ingame", "Pause"],
+            root.GetProperty("screens").EnumerateArray().Select(s => s.GetString()));
+    }
+
+    [Fact]
+    public void Clicking_a_button_that_is_not_on_screen_fails_the_run_with_exit_code_two()
+    {
+        var runner = new InputScriptRunner(InputScript.Parse("3 click StartGameMap2", "x.script"), _game.Context);
+        for (var frame = 0; frame < 6 && !runner.IsFinished; frame++)
+        {
+            runner.BeforeFrame(frame);
+            _game.Step();
+        }
+
+        Assert.True(runner.IsFinished);
+        Assert.Equal(2, runner.ExitCode);
+        Assert.Contains("StartGameMap2", runner.Error);
+    }
+
+    [Fact]
+    public void The_dump_describes_the_menu_at_start()
+    {
+        _game.Step(3);
+
+        using var dump = JsonDocument.Parse(StateDump.ToJson(_game.Context));
+        var root = dump.RootElement;
+        Assert.Equal("Menu", root.GetProperty("topScreen").GetString());
+        Assert.False(root.GetProperty("paused").GetBoolean());
+        Assert.Equal(3, root.GetProperty("frame").GetInt64());
+        Assert.Equal("keyboard", root.GetProperty("input").GetProperty("mainDevice").GetString());
+        Assert.False(root.GetProperty("popup").GetProperty("shown").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("message").ValueKind);
+    }
+
+    [Fact]
+    public void A_quit_command_finishes_the_run_with_exit_code_zero()
+    {
+        var runner = _game.Play("2 quit");
+
+        Assert.True(runner.IsFinished);
+        Assert.Equal(0, runner.ExitCode);
+        Assert.Equal(ScreenManager.ScreenType.Menu, ScreenManager.Instance!.GetTopmostScreen());
+    }
+}

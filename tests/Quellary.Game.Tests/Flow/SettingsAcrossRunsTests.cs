@@ -1,0 +1,51 @@
+using Quellary.Engine;
+using Quellary.Engine.Diagnostics;
+using Quellary.Engine.Storage;
+using Quellary.Flow;
+using Quellary.Game.Tests.Fixtures;
+
+namespace Quellary.Game.Tests.Flow;
+
+public sealed class SettingsAcrossRunsTests : IDisposable
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "quellary-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_directory))
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Handed_mode_chosen_in_one_run_is_read_back_by_the_next_from_the_store_file()
+    {
+        var storePath = Path.Combine(_directory, "settings.json");
+        using (var first = new GameFixture(NewContext(storePath)))
+        {
+            first.Step(2);
+            Assert.True(GameManager.Instance!.IsRightHandedMode);
+            GameManager.Instance.ToggleHandedMode();
+            first.Loop.Shutdown();
+        }
+
+        var stored = new KeyValueStore(new Log(), storePath).GetString("SavedData_Settings");
+        Assert.NotEmpty(stored);
+        Assert.All(stored, c => Assert.True(IsUrlSafe(c), $"'{c}' is not URL-safe"));
+
+        using var second = new GameFixture(NewContext(storePath));
+        second.Step(2);
+        Assert.False(GameManager.Instance!.IsRightHandedMode);
+        Assert.Equal("Switch to right handed mode", GameManager.Instance.HandedModeLabel!.Text);
+    }
+
+    private static EngineContext NewContext(string storePath)
+    {
+        var log = new Log();
+        return new EngineContext(log) { Store = new KeyValueStore(log, storePath) };
+    }
+
+    private static bool IsUrlSafe(char c) =>
+        char.IsAsciiLetterOrDigit(c) || c is '%' or '-' or '_' or '.' or '~' or '*' or '(' or ')' or '+';
+}
