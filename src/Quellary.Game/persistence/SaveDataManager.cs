@@ -14,6 +14,11 @@ public sealed class SaveDataManager : Component
         SavedData_Analytics = 2,
     }
 
+    public const string UnreadableTitle = "Saved settings could not be read  存档无法读取";
+
+    public const string UnreadableBody =
+        "Your saved settings or progress are damaged. This run uses the defaults;\nthey are saved again the next time a setting changes.\n存档已损坏，本次使用默认设置。";
+
     /// <summary>Name of the assembly metadata that carries the scramble key (set from the build).</summary>
     internal const string ScrambleKeyMetadata = "SaveScrambleKey";
 
@@ -162,6 +167,7 @@ public sealed class SaveDataManager : Component
         {
             // The reason is logged already; a record not yet replaced keeps its defaults and the game goes on.
             Log.Warning("Saved data could not be read; this run uses the defaults until the next save.");
+            Flow.MessagePopupManager.Instance?.ShowMessage(UnreadableTitle, UnreadableBody);
         }
     }
 

@@ -40,6 +40,21 @@ public sealed class SettingsAcrossRunsTests : IDisposable
         Assert.Equal("Switch to right handed mode", GameManager.Instance.HandedModeLabel!.Text);
     }
 
+    [Fact]
+    public void Damaged_saved_settings_start_the_game_on_defaults_and_tell_the_player()
+    {
+        var context = new EngineContext();
+        context.Store.SetString("SavedData_Settings", "not%20a%20record");
+        using var game = new GameFixture(context);
+
+        game.Step(2);
+
+        Assert.Equal(ScreenManager.ScreenType.Menu, ScreenManager.Instance!.GetTopmostScreen());
+        Assert.True(GameManager.Instance!.IsRightHandedMode);
+        Assert.True(MessagePopupManager.Instance!.IsShown);
+        Assert.Equal(Quellary.Persistence.SaveDataManager.UnreadableTitle, MessagePopupManager.Instance.TitleLabel!.Text);
+    }
+
     private static EngineContext NewContext(string storePath)
     {
         var log = new Log();
