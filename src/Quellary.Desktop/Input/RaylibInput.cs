@@ -4,51 +4,119 @@ using Raylib_cs;
 
 namespace Quellary.Desktop.Input;
 
-/// <summary>Copies the keyboard, mouse and gamepads into the engine's input state, once per frame.</summary>
+/// <summary>Copies the keyboard, mouse, touch points and gamepads into the engine's input state, once per frame.</summary>
 /// <remarks>
-/// Keys, buttons and axes are written only when the device changes, so an input script's presses in the same
-/// frame are not overwritten by an idle keyboard.
+/// Keys, buttons, axes and the tilt are written only when the device changes, so an input script's presses in the
+/// same frame are not overwritten by an idle keyboard. Desktops have no accelerometer: holding the right mouse button
+/// and moving the mouse left or right of the window's centre rolls an emulated device up to 60° each way; letting go
+/// lays it flat again.
 /// </remarks>
 public sealed class RaylibInput
 {
     private const int MaxGamepads = 4;
     private const float StickDeadZone = 0.15f;
+    private const float MaxTiltDegrees = 60f;
 
     private static readonly (KeyboardKey Key, int Code)[] KeyMap = BuildKeyMap();
 
-    // Raylib's buttons in the order of the usual joystick numbering (A, B, X, Y, LB, RB, Back, Start, LS, RS).
+    // Raylib's buttons in the engine's pad numbering (PadButton: A, B, X, Y, LB, RB, Back, Start, LS, RS, Guide, D-pad).
     private static readonly GamepadButton[] PadButtons =
     [
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
         GamepadButton.LeftThumb, GamepadButton.RightThumb, GamepadButton.Middle,
         GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
-        GamepadButton.LeftTrigger2, GamepadButton.RightTrigger2,
     ];
 
     private static readonly string[] AxisNames =
     [
-        "Horizontal", "Vertical",
-        "left_analog_horizontal", "left_analog_vertical", "right_analog_horizontal", "right_analog_vertical",
-        "left_trigger", "right_trigger", "dpad_horizontal", "dpad_vertical",
+        Engine.Input.AxisNames.Horizontal, Engine.Input.AxisNames.Vertical,
+        Engine.Input.AxisNames.LeftStickX, Engine.Input.AxisNames.LeftStickY,
+        Engine.Input.AxisNames.RightStickX, Engine.Input.AxisNames.RightStickY,
+        Engine.Input.AxisNames.LeftTrigger, Engine.Input.AxisNames.RightTrigger,
+        Engine.Input.AxisNames.DpadX, Engine.Input.AxisNames.DpadY,
     ];
 
     private readonly bool[] _padButtonDown = new bool[PadButtons.Length];
     private readonly float[] _axisWritten = new float[AxisNames.Length];
     private readonly float[] _axisValue = new float[AxisNames.Length];
     private readonly List<string> _gamepadNames = [];
+    private readonly List<Touch> _touchPoints = [];
+    private readonly bool[] _triggerSeenAtRest = new bool[2];
     private int _gamepadMask = -1;
     private bool _pointerDown;
     private bool _clearPending;
+    private bool _tilting;
+    private int _multiTouchCount;
+    private int _monitor = -1;
     private Vector2 _pointerPosition;
 
     /// <summary>Reads the devices into <paramref name="state"/>; pointer positions use the window's letterbox.</summary>
     public void Poll(InputState state, int windowWidth, int windowHeight)
     {
         PollKeys(state);
-        PollPointer(state, windowWidth, windowHeight);
+        if (!PollTouchPoints(state, windowWidth, windowHeight))
+        {
+            PollPointer(state, windowWidth, windowHeight);
+        }
+        PollTilt(state, windowWidth);
         state.ScrollDelta = Raylib.GetMouseWheelMove();
         PollGamepads(state);
+        PollMonitor(state);
+    }
+
+    /// <summary>Real touch points, when the platform has more than the mouse; false leaves the mouse as finger 0.</summary>
+    private bool PollTouchPoints(InputState state, int windowWidth, int windowHeight)
+    {
+        var count = Raylib.GetTouchPointCount();
+        if (count < 2 && _multiTouchCount < 2)
+        {
+            return false;
+        }
+        _touchPoints.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var position = ReferenceSpace.FromWindow(Raylib.GetTouchPosition(i), windowWidth, windowHeight);
+            var phase = i < _multiTouchCount ? TouchPhase.Moved : TouchPhase.Began;
+            _touchPoints.Add(new Touch(Raylib.GetTouchPointId(i), position, phase));
+        }
+        state.SetTouches(_touchPoints);
+        _multiTouchCount = count;
+        return true;
+    }
+
+    private void PollTilt(InputState state, int windowWidth)
+    {
+        var held = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (!held && !_tilting)
+        {
+            return;
+        }
+        _tilting = held;
+        var roll = 0f;
+        if (held && windowWidth > 0)
+        {
+            var fromCentre = (Raylib.GetMousePosition().X - windowWidth / 2f) / (windowWidth / 2f);
+            roll = Math.Clamp(fromCentre, -1f, 1f) * MaxTiltDegrees * MathF.PI / 180f;
+        }
+        // Gravity in the device frame: flat is (0, 0, -1); rolling right moves it towards +x.
+        state.Acceleration = new Vector3(MathF.Sin(roll), 0f, -MathF.Cos(roll));
+    }
+
+    private void PollMonitor(InputState state)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        if (monitor == _monitor)
+        {
+            return;
+        }
+        _monitor = monitor;
+        var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        var pixels = Raylib.GetMonitorWidth(monitor);
+        if (millimetres > 0 && pixels > 0)
+        {
+            state.ScreenDpi = pixels / (millimetres / 25.4f);
+        }
     }
 
     private static void PollKeys(InputState state)
@@ -107,12 +175,14 @@ public sealed class RaylibInput
         if (mask != _gamepadMask)
         {
             _gamepadMask = mask;
+            Array.Clear(_triggerSeenAtRest);
             _gamepadNames.Clear();
             for (var pad = 0; pad < MaxGamepads; pad++)
             {
                 if ((mask & (1 << pad)) != 0)
                 {
-                    _gamepadNames.Add(Raylib.GetGamepadName_(pad));
+                    // A slot without a name stays in the list; the game never makes it the main device.
+                    _gamepadNames.Add(Raylib.GetGamepadName_(pad) ?? "");
                 }
             }
             state.SetGamepads(_gamepadNames);
@@ -147,21 +217,35 @@ public sealed class RaylibInput
         var pad = mask == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(mask);
         if (pad >= 0)
         {
+            // Sticks go through as the pad reports them, +1 right and +1 down, as the menu navigation expects.
             _axisValue[2] = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
-            // Raylib's sticks read +1 downwards; the game's vertical axes are +1 forward.
-            _axisValue[3] = -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            _axisValue[3] = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             _axisValue[4] = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
-            _axisValue[5] = -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
-            // Triggers rest at -1.
-            _axisValue[6] = (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) / 2f;
-            _axisValue[7] = (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) / 2f;
+            _axisValue[5] = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+            _axisValue[6] = Trigger(pad, GamepadAxis.LeftTrigger, 0);
+            _axisValue[7] = Trigger(pad, GamepadAxis.RightTrigger, 1);
             _axisValue[8] = PadDirection(pad, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceLeft);
             _axisValue[9] = PadDirection(pad, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown);
         }
         var keyX = KeyDirection(KeyboardKey.D, KeyboardKey.Right) - KeyDirection(KeyboardKey.A, KeyboardKey.Left);
         var keyY = KeyDirection(KeyboardKey.W, KeyboardKey.Up) - KeyDirection(KeyboardKey.S, KeyboardKey.Down);
         _axisValue[0] = Math.Clamp(keyX + _axisValue[2], -1f, 1f);
-        _axisValue[1] = Math.Clamp(keyY + _axisValue[3], -1f, 1f);
+        _axisValue[1] = Math.Clamp(keyY - _axisValue[3], -1f, 1f);
+    }
+
+    /// <summary>A trigger from 0 at rest to 1 pulled.</summary>
+    /// <remarks>
+    /// Triggers rest at -1, but some pads read 0 until first moved, which would look half pulled: a trigger counts
+    /// only once it has been seen at rest.
+    /// </remarks>
+    private float Trigger(int pad, GamepadAxis axis, int index)
+    {
+        var raw = Raylib.GetGamepadAxisMovement(pad, axis);
+        if (raw < -0.9f)
+        {
+            _triggerSeenAtRest[index] = true;
+        }
+        return _triggerSeenAtRest[index] ? Math.Clamp((raw + 1f) / 2f, 0f, 1f) : 0f;
     }
 
     private static float DeadZone(float value) => MathF.Abs(value) < StickDeadZone ? 0f : Math.Clamp(value, -1f, 1f);

@@ -32,4 +32,7 @@ public interface IInputDevices
 
     /// <summary>Mouse wheel movement this frame, in notches.</summary>
     float ScrollDelta { get; }
+
+    /// <summary>Dots per inch of the screen the game is shown on.</summary>
+    float ScreenDpi { get; }
 }

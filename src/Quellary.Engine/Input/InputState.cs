@@ -20,6 +20,15 @@ public sealed class InputState : IInputDevices
     private readonly List<string> _physicalGamepads = [];
     private readonly List<string> _virtualGamepads = [];
     private readonly bool[] _snapshot = new bool[KeyCode.MaxCode];
+    private bool _hasKeyboard = true;
+
+    public InputState()
+    {
+        foreach (var name in AxisNames.Standard)
+        {
+            _axes[name] = new AxisValue();
+        }
+    }
 
     public IReadOnlyList<string> DeviceNames => _deviceNames;
 
@@ -28,6 +37,9 @@ public sealed class InputState : IInputDevices
     public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
 
     public float ScrollDelta { get; set; }
+
+    /// <summary>Dots per inch of the screen the game is shown on.</summary>
+    public float ScreenDpi { get; set; } = 96f;
 
     /// <summary>Replaces the connected physical gamepads (listed first; virtual ones follow, "keyboard" is last).</summary>
     public void SetGamepads(IEnumerable<string> names)
@@ -47,12 +59,26 @@ public sealed class InputState : IInputDevices
         }
     }
 
+    /// <summary>Whether "keyboard" ends the device list; a host without one (a kiosk, a test) turns it off.</summary>
+    public bool HasKeyboard
+    {
+        get => _hasKeyboard;
+        set
+        {
+            _hasKeyboard = value;
+            RebuildDeviceNames();
+        }
+    }
+
     private void RebuildDeviceNames()
     {
         _deviceNames.Clear();
         _deviceNames.AddRange(_physicalGamepads);
         _deviceNames.AddRange(_virtualGamepads);
-        _deviceNames.Add("keyboard");
+        if (_hasKeyboard)
+        {
+            _deviceNames.Add("keyboard");
+        }
     }
 
     public void SetKey(int keyCode, bool down)
@@ -132,6 +158,9 @@ public sealed class InputState : IInputDevices
     public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var axis) ? axis.Raw : 0f;
 
     public bool IsAxisKnown(string name) => _axes.ContainsKey(name);
+
+    /// <summary>True for a code that names a key or a gamepad button.</summary>
+    public static bool IsKeyKnown(int keyCode) => IsValid(keyCode);
 
     public Touch GetTouch(int index) => _touches[index];
 

@@ -10,25 +10,9 @@ namespace Quellary.Diagnostics;
 public sealed class InputScriptRunner
 {
     /// <summary>The name the scripted gamepad reports, as a real Xbox pad would.</summary>
+    /// <remarks>Its buttons are named as <see cref="PadButton.FromName"/> reads them: A, B, X, Y, LB, RB, Back, Start, LS, RS,
+    /// Guide, DpadUp, DpadDown, DpadLeft, DpadRight; triggers and sticks are axes (<c>padaxis right_trigger 1</c>).</remarks>
     public const string VirtualGamepadName = "Xbox Wireless Controller";
-
-    private static readonly Dictionary<string, int> PadButtons = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["A"] = 0,
-        ["B"] = 1,
-        ["X"] = 2,
-        ["Y"] = 3,
-        ["LB"] = 4,
-        ["RB"] = 5,
-        ["Back"] = 6,
-        ["Start"] = 7,
-        ["LS"] = 8,
-        ["RS"] = 9,
-        ["DpadUp"] = 10,
-        ["DpadDown"] = 11,
-        ["DpadLeft"] = 12,
-        ["DpadRight"] = 13,
-    };
 
     private readonly InputScript _script;
     private readonly EngineContext _context;
@@ -178,13 +162,14 @@ public sealed class InputScriptRunner
 
     private void WithPadButton(ScriptCommand command, string name, Action<int> apply)
     {
-        if (!PadButtons.TryGetValue(name, out var index))
+        var button = PadButton.FromName(name);
+        if (button < 0)
         {
             Fail($"line {command.LineNumber}: unknown gamepad button '{name}'.");
             return;
         }
         _context.Input.ConnectVirtualGamepad(VirtualGamepadName);
-        apply(KeyCode.JoystickButton0 + index);
+        apply(PadButton.Code(button));
     }
 
     private void Fail(string message)

@@ -20,7 +20,7 @@ public static class StateDump
             json.WriteNumber("time", Math.Round(context.Time.Time, 4));
             WriteScreens(json);
             WriteFlow(json, context);
-            WriteInput(json, context);
+            WriteInput(json);
             WritePopup(json);
             var message = IngameMessageManager.Instance?.VisibleMessage;
             if (message is null)
@@ -62,12 +62,12 @@ public static class StateDump
         json.WriteBoolean("inVehicle", game?.IsInVehicleMode ?? false);
     }
 
-    private static void WriteInput(Utf8JsonWriter json, EngineContext context)
+    private static void WriteInput(Utf8JsonWriter json)
     {
         var game = GameManager.Instance;
         json.WriteStartObject("input");
         json.WriteBoolean("controllerActive", InputManager.Instance?.IsControllerActive ?? false);
-        json.WriteString("mainDevice", context.Input.DeviceNames.Count > 0 ? context.Input.DeviceNames[0] : "");
+        json.WriteString("mainDevice", InputManager.Instance?.MainController?.RefName ?? "");
         json.WriteString("controlMethod", (game?.SelectedControlMethod ?? GameManager.ControlMethods.Joystick).ToString());
         json.WriteBoolean("rightHanded", game?.IsRightHandedMode ?? SaveDataManager.Instance?.PlayerSettings.IsRightHanded ?? true);
         json.WriteEndObject();

@@ -1,3 +1,6 @@
+using Quellary.Input;
+using Quellary.Persistence;
+
 namespace Quellary.Flow;
 
 public sealed partial class ButtonHandler
@@ -6,15 +9,26 @@ public sealed partial class ButtonHandler
     public const string AboutText =
         "[FFFF00]Quellary[-]\n开着消防车和卡车在开放地图上行驶，完成运输和灭火工作。\nDrive fire engines and trucks, haul cargo and put out fires.\n\n制作：Quellary 团队";
 
-    /// <summary>Runs the action of <see cref="ButtonActionType"/>.</summary>
+    public const string TouchOnlyToast = "你只能在触摸模式下改变控制!";
+
+    /// <summary>Runs the action of <see cref="ButtonActionType"/>, then the haptic pulse.</summary>
     public void CallEvent()
+    {
+        if (RunAction() && DoHapticFeedback)
+        {
+            JarLoader.DoHapticFeedback(1);
+        }
+    }
+
+    /// <summary>Runs the action; false for an action this build does not know, which gets no pulse.</summary>
+    private bool RunAction()
     {
         var game = GameManager.Instance;
         var screens = ScreenManager.Instance;
         if (game is null || screens is null)
         {
             Log.Warning($"Button {ButtonActionType} pressed before the game managers exist; ignored.");
-            return;
+            return false;
         }
         switch (ButtonActionType)
         {
@@ -32,6 +46,8 @@ public sealed partial class ButtonHandler
                 break;
             case ButtonType.UnPauseGame:
                 screens.SetScreen(ScreenManager.ScreenType.Ingame, true);
+                AccelerometerManager.Instance?.SetCalibrationAngle();
+                SensitivityBarHandler.Instance?.OnProgressBarFinished();
                 game.SetPausedState(false);
                 break;
             case ButtonType.PopupMessageYesButton:
@@ -48,6 +64,16 @@ public sealed partial class ButtonHandler
                 break;
             case ButtonType.BackscreenRate:
                 game.OpenRateLink();
+                break;
+            case ButtonType.SelectJoystickControls:
+                SelectControls(game, screens, GameManager.ControlMethods.Joystick);
+                break;
+            case ButtonType.SelectTiltControls:
+                SelectControls(game, screens, GameManager.ControlMethods.Tilt);
+                break;
+            case ButtonType.ChangeControls:
+                ShowAdvertOnPlay();
+                ChangeControls(screens);
                 break;
             case ButtonType.StartGameMap1:
                 ShowAdvertOnPlay();
@@ -83,11 +109,41 @@ public sealed partial class ButtonHandler
             case ButtonType.ToggleSirenYelp:
             case ButtonType.ToggleSirenOff:
                 Log.Info("Unknown button action!");
-                return;
+                return false;
             default:
                 Log.Warning($"Button action {ButtonActionType} is not available in this build yet.");
-                return;
+                return false;
         }
+        return true;
+    }
+
+    private static void SelectControls(GameManager game, ScreenManager screens, GameManager.ControlMethods method)
+    {
+        game.SetControlMethod(method);
+        if (SaveDataManager.Instance is { } saves)
+        {
+            saves.PlayerAnalytics.HasSelectedControls = true;
+            saves.PlayerSettings.ControlMethod = (int)method;
+            saves.SaveData();
+        }
+        screens.SetScreen(ScreenManager.ScreenType.Ingame, true);
+        AccelerometerManager.Instance?.SetCalibrationAngle();
+        game.SetPausedState(false);
+    }
+
+    /// <summary>The control options can be changed by touch only; a gamepad player is told so.</summary>
+    private static void ChangeControls(ScreenManager screens)
+    {
+        if (InputManager.Instance is { IsControllerActive: true } input)
+        {
+            JarLoader.DisplayToastMessage(TouchOnlyToast);
+            if (input.MainController is { } main && main.RefName.Contains("keyboard", StringComparison.Ordinal))
+            {
+                input.ShowKeyboardControlHelpPopup();
+            }
+            return;
+        }
+        screens.SetScreen(ScreenManager.ScreenType.ControlSelectAdvanced, true);
     }
 
     private static void StartMap(GameManager game, int mapID)

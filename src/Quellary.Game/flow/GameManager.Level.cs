@@ -35,6 +35,10 @@ public sealed partial class GameManager
     /// <summary>Zeroes the touch axes so no on-screen control stays held (level clean-up and focus changes).</summary>
     private void ReleaseTouchControls()
     {
+        foreach (var sceneObject in SceneObject.Scene.Objects)
+        {
+            sceneObject.GetComponent<Input.Joystick>()?.ResetPosition();
+        }
         var input = Input.InputManager.Instance;
         if (input is null)
         {
@@ -57,6 +61,7 @@ public sealed partial class GameManager
         }
         yield return null;
         TimeSinceLevelEnter = 0f;
+        Input.AccelerometerManager.Instance?.SetCalibrationAngle();
         yield return null;
         SetVehicleMode(true);
         if (ShouldAskControlSelection())

@@ -22,12 +22,12 @@ public static partial class GameSceneBuilder
             Pause: BuildPause(ui, uiRoot),
             Backscreen: BuildBackscreen(ui, uiRoot),
             ControlSelect: BuildControlSelect(ui, uiRoot),
-            OutOfFuel: BuildEmptyTank(ui, uiRoot, "Screen OutOfFuel", "fuel", "[FF6A3D]Out of fuel![-]  燃油耗尽！",
+            OutOfFuel: BuildEmptyTank(ui, uiRoot, ScreenManager.ScreenType.OutOfFuel, "Screen OutOfFuel", "fuel", "[FF6A3D]Out of fuel![-]  燃油耗尽！",
                 "Your truck has run dry. Refuel to keep driving.\n卡车没油了，加油后继续行驶。", "Refuel  加油"),
             LevelSelect: BuildLevelSelect(ui, uiRoot),
             BikeSelect: BuildBikeSelect(ui, uiRoot),
             ControlSelectAdvanced: BuildControlOptions(ui, uiRoot),
-            OutOfWater: BuildEmptyTank(ui, uiRoot, "Screen OutOfWater", "water", "[3DB8FF]Out of water![-]  水箱空了！",
+            OutOfWater: BuildEmptyTank(ui, uiRoot, ScreenManager.ScreenType.OutOfWater, "Screen OutOfWater", "water", "[3DB8FF]Out of water![-]  水箱空了！",
                 "The water tank is empty. Refill it to fight fires.\n水箱空了，加满水后继续灭火。", "Refill  加水"),
             HandedModeLabel: handedLabel);
     }
@@ -51,30 +51,35 @@ public static partial class GameSceneBuilder
         ui.Icon("Logo", screen.Transform, new Vector2(0f, 245f), "truck", 120f, new Color(1f, 0.35f, 0.2f));
         ui.Label("Title", screen.Transform, new Vector2(0f, 160f), "[FFFF00]Quellary[-]", 84f);
         ui.Label("Subtitle", screen.Transform, new Vector2(0f, 100f), "[FFD9A0]消防车与卡车 · Fire engines & trucks[-]", 30f);
-        ui.Button("Play", screen.Transform, new Vector2(0f, 10f), WideButton, "Play  开始游戏", ButtonType.GoLevelSelect,
+        var play = ui.Button("Play", screen.Transform, new Vector2(0f, 10f), WideButton, "Play  开始游戏", ButtonType.GoLevelSelect,
             Color.FromBytes(0x2E, 0xA0, 0x4F), 34f, "truck");
-        ui.Button("MoreGames", screen.Transform, new Vector2(-200f, -90f), new Vector2(300f, 66f), "More games  更多游戏",
+        var moreGames = ui.Button("MoreGames", screen.Transform, new Vector2(-200f, -90f), new Vector2(300f, 66f), "More games  更多游戏",
             ButtonType.MoreGames, fontSize: 24f, icon: "star");
-        ui.Button("About", screen.Transform, new Vector2(200f, -90f), new Vector2(300f, 66f), "About  关于", ButtonType.ShowAboutDialog,
+        var about = ui.Button("About", screen.Transform, new Vector2(200f, -90f), new Vector2(300f, 66f), "About  关于", ButtonType.ShowAboutDialog,
             fontSize: 24f, icon: "gear");
         var handed = ui.Button("HandedMode", screen.Transform, new Vector2(0f, -175f), new Vector2(460f, 60f), "",
             ButtonType.ToggleHandedMode, new Color(0.25f, 0.3f, 0.4f), icon: "person");
         handedLabel = ui.Label("HandedModeCaption", handed.Transform, new Vector2(18f, 0f), "Switch to left handed mode", 24f, width: 420f);
         ui.Label("Hint", screen.Transform, new Vector2(0f, -320f),
-            "[AABBCC]Esc: quit / back  退出或返回    F11: full screen  全屏    F10: screenshot  截图[-]", 20f, width: 1200f);
+            "[AABBCC]Esc: quit / back  退出或返回    Arrows + Enter: menus    H: help    F11: full screen  全屏    F10: screenshot  截图[-]",
+            20f, width: 1240f);
+        Highlight(screen, ScreenManager.ScreenType.Menu, 0, play, moreGames, about, handed);
         return screen;
     }
 
     private static SceneObject BuildPause(UiFactory ui, Transform uiRoot)
     {
         var screen = ui.Screen("Screen Pause", uiRoot, new Color(0f, 0f, 0f, 0.5f));
-        var card = ui.Panel("Card", screen.Transform, Vector2.Zero, new Vector2(520f, 420f), UiFactory.CardColour);
-        ui.Icon("Icon", card.Transform, new Vector2(0f, 150f), "pause", 56f, Color.White);
-        ui.Label("Title", card.Transform, new Vector2(0f, 90f), "Paused  已暂停", 44f, width: 480f);
-        ui.Button("Resume", card.Transform, new Vector2(0f, 0f), WideButton, "Resume  继续", ButtonType.UnPauseGame,
+        var card = ui.Panel("Card", screen.Transform, Vector2.Zero, new Vector2(520f, 460f), UiFactory.CardColour);
+        ui.Icon("Icon", card.Transform, new Vector2(0f, 170f), "pause", 56f, Color.White);
+        ui.Label("Title", card.Transform, new Vector2(0f, 110f), "Paused  已暂停", 44f, width: 480f);
+        var resume = ui.Button("Resume", card.Transform, new Vector2(0f, 20f), WideButton, "Resume  继续", ButtonType.UnPauseGame,
             Color.FromBytes(0x2E, 0xA0, 0x4F), 30f, "arrow_right");
-        ui.Button("MainMenu", card.Transform, new Vector2(0f, -100f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
+        var controls = ui.Button("Controls", card.Transform, new Vector2(0f, -70f), WideButton, "Controls  操控", ButtonType.ChangeControls,
+            fontSize: 30f, icon: "gear");
+        var mainMenu = ui.Button("MainMenu", card.Transform, new Vector2(0f, -160f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
             fontSize: 30f, icon: "arrow_left");
+        Highlight(screen, ScreenManager.ScreenType.Pause, 0, resume, controls, mainMenu);
         return screen;
     }
 
@@ -84,11 +89,14 @@ public static partial class GameSceneBuilder
         var card = ui.Panel("Card", screen.Transform, Vector2.Zero, new Vector2(860f, 360f), UiFactory.CardColour);
         ui.Label("Title", card.Transform, new Vector2(0f, 110f), "Leaving so soon?  要退出游戏吗？", 40f, width: 820f);
         ui.Label("Body", card.Transform, new Vector2(0f, 45f), "[CCD6E6]If you enjoy Quellary, please rate it!\n喜欢这个游戏吗？请给我们评分！[-]", 24f, width: 820f);
-        ui.Button("Quit", card.Transform, new Vector2(-270f, -90f), DialogButton, "Quit  退出", ButtonType.BackscreenQuit, UiFactory.DangerColour);
-        ui.Button("Resume", card.Transform, new Vector2(0f, -90f), DialogButton, "Resume  继续", ButtonType.BackscreenResume,
+        var quit = ui.Button("Quit", card.Transform, new Vector2(-270f, -90f), DialogButton, "Quit  退出", ButtonType.BackscreenQuit,
+            UiFactory.DangerColour);
+        var resume = ui.Button("Resume", card.Transform, new Vector2(0f, -90f), DialogButton, "Resume  继续", ButtonType.BackscreenResume,
             Color.FromBytes(0x2E, 0xA0, 0x4F));
-        ui.Button("Rate", card.Transform, new Vector2(270f, -90f), DialogButton, "Rate  评分", ButtonType.BackscreenRate,
+        var rate = ui.Button("Rate", card.Transform, new Vector2(270f, -90f), DialogButton, "Rate  评分", ButtonType.BackscreenRate,
             Color.FromBytes(0xD8, 0x9A, 0x1E), icon: "star");
+        // Resume first: a stray confirm must not quit the game.
+        Highlight(screen, ScreenManager.ScreenType.Backscreen, 1, quit, resume, rate);
         return screen;
     }
 
@@ -96,48 +104,62 @@ public static partial class GameSceneBuilder
     {
         var screen = ui.Screen("Screen ControlSelect", uiRoot, new Color(0.02f, 0.05f, 0.1f, 0.8f));
         ui.Label("Title", screen.Transform, new Vector2(0f, 230f), "Choose your controls  选择操控方式", 44f, width: 1100f);
-        ControlCard(ui, screen.Transform, new Vector2(-230f, 0f), "Joystick", "Buttons & joystick\n按钮和摇杆", "circle",
+        var joystick = ControlCard(ui, screen.Transform, new Vector2(-230f, 0f), "Joystick", "Buttons & joystick\n按钮和摇杆", "circle",
             ButtonType.SelectJoystickControls);
-        ControlCard(ui, screen.Transform, new Vector2(230f, 0f), "Tilt", "Tilt to steer\n倾斜转向", "arrow_right",
+        var tilt = ControlCard(ui, screen.Transform, new Vector2(230f, 0f), "Tilt", "Tilt to steer\n倾斜转向", "arrow_right",
             ButtonType.SelectTiltControls);
+        ui.Label("TiltHint", screen.Transform, new Vector2(0f, -230f),
+            "[AABBCC]On a desktop, tilt by holding the right mouse button and moving the mouse left or right.[-]", 22f, width: 1100f);
+        Highlight(screen, ScreenManager.ScreenType.ControlSelect, 0, joystick, tilt);
         return screen;
     }
 
-    private static void ControlCard(UiFactory ui, Transform parent, Vector2 position, string name, string caption, string icon,
+    private static ButtonHandler ControlCard(UiFactory ui, Transform parent, Vector2 position, string name, string caption, string icon,
         ButtonType action)
     {
         var card = ui.Button(name, parent, position, new Vector2(380f, 300f), "", action, UiFactory.CardColour);
         ui.Icon(name + "Picture", card.Transform, new Vector2(0f, 50f), icon, 110f, new Color(1f, 0.8f, 0.3f));
         ui.Label(name + "Caption", card.Transform, new Vector2(0f, -80f), caption, 28f, width: 360f);
+        return card;
     }
 
     private static SceneObject BuildControlOptions(UiFactory ui, Transform uiRoot)
     {
         var screen = ui.Screen("Screen ControlSelectAdvanced", uiRoot, new Color(0.02f, 0.05f, 0.1f, 0.85f));
         ui.Label("Title", screen.Transform, new Vector2(0f, 260f), "Control options  操控设置", 44f);
-        ControlCard(ui, screen.Transform, new Vector2(-230f, 60f), "Joystick", "Buttons & joystick\n按钮和摇杆", "circle",
+        var joystick = ControlCard(ui, screen.Transform, new Vector2(-230f, 60f), "Joystick", "Buttons & joystick\n按钮和摇杆", "circle",
             ButtonType.SelectJoystickControls);
-        ControlCard(ui, screen.Transform, new Vector2(230f, 60f), "Tilt", "Tilt to steer\n倾斜转向", "arrow_right",
+        var tilt = ControlCard(ui, screen.Transform, new Vector2(230f, 60f), "Tilt", "Tilt to steer\n倾斜转向", "arrow_right",
             ButtonType.SelectTiltControls);
         ui.Label("SensitivityCaption", screen.Transform, new Vector2(0f, -150f), "Look sensitivity  视角灵敏度", 26f);
         var sensitivity = ui.Bar<ScrollBar>("Sensitivity", screen.Transform, new Vector2(0f, -200f), new Vector2(520f, 22f),
             new Color(1f, 1f, 1f, 0.18f), new Color(1f, 0.75f, 0.15f));
         sensitivity.SetValue(0.5f, false);
-        ui.Button("Back", screen.Transform, new Vector2(0f, -290f), DialogButton, "Back  返回", ButtonType.UnPauseGame,
+        sensitivity.SceneObject.AddComponent<SensitivityBarHandler>();
+        var back = ui.Button("Back", screen.Transform, new Vector2(0f, -290f), DialogButton, "Back  返回", ButtonType.UnPauseGame,
             icon: "arrow_left");
+        screen.AddComponent<ScreenOptionHighlightHandler>(h =>
+        {
+            h.ScreenType = ScreenManager.ScreenType.ControlSelectAdvanced;
+            h.Buttons.Add(Entry(joystick));
+            h.Buttons.Add(Entry(tilt));
+            h.Buttons.Add(new ScreenButtons { IASTexture = sensitivity, IsTurnSensitivity = true });
+            h.Buttons.Add(Entry(back));
+        });
         return screen;
     }
 
-    private static SceneObject BuildEmptyTank(UiFactory ui, Transform uiRoot, string name, string icon, string title, string body,
-        string caption)
+    private static SceneObject BuildEmptyTank(UiFactory ui, Transform uiRoot, ScreenManager.ScreenType type, string name, string icon,
+        string title, string body, string caption)
     {
         var screen = ui.Screen(name, uiRoot, new Color(0f, 0f, 0f, 0.6f));
         var card = ui.Panel("Card", screen.Transform, Vector2.Zero, new Vector2(760f, 380f), UiFactory.CardColour);
         ui.Icon("Icon", card.Transform, new Vector2(0f, 120f), icon, 80f, Color.White);
         ui.Label("Title", card.Transform, new Vector2(0f, 45f), title, 40f, width: 720f);
         ui.Label("Body", card.Transform, new Vector2(0f, -25f), body, 24f, width: 720f);
-        ui.Button("Refuel", card.Transform, new Vector2(0f, -125f), WideButton, caption, ButtonType.DoRefuel,
+        var refuel = ui.Button("Refuel", card.Transform, new Vector2(0f, -125f), WideButton, caption, ButtonType.DoRefuel,
             Color.FromBytes(0x2E, 0xA0, 0x4F), 30f, icon);
+        Highlight(screen, type, 0, refuel);
         return screen;
     }
 
@@ -145,21 +167,24 @@ public static partial class GameSceneBuilder
     {
         var screen = ui.Screen("Screen LevelSelect", uiRoot, new Color(0.02f, 0.05f, 0.1f, 0.7f));
         ui.Label("Title", screen.Transform, new Vector2(0f, 250f), "Choose a map  选择地图", 46f);
-        MapCard(ui, screen.Transform, new Vector2(-250f, 10f), "Map1", "City & Country\n城市与乡村", new Color(0.25f, 0.55f, 0.3f),
+        var map1 = MapCard(ui, screen.Transform, new Vector2(-250f, 10f), "Map1", "City & Country\n城市与乡村", new Color(0.25f, 0.55f, 0.3f),
             ButtonType.StartGameMap1);
-        MapCard(ui, screen.Transform, new Vector2(250f, 10f), "Map2", "Harbour Hills\n港口山丘", new Color(0.75f, 0.6f, 0.35f),
+        var map2 = MapCard(ui, screen.Transform, new Vector2(250f, 10f), "Map2", "Harbour Hills\n港口山丘", new Color(0.75f, 0.6f, 0.35f),
             ButtonType.StartGameMap2);
-        ui.Button("Back", screen.Transform, new Vector2(0f, -280f), DialogButton, "Back  返回", ButtonType.GoMainMenu, icon: "arrow_left");
+        var back = ui.Button("Back", screen.Transform, new Vector2(0f, -280f), DialogButton, "Back  返回", ButtonType.GoMainMenu,
+            icon: "arrow_left");
+        Highlight(screen, ScreenManager.ScreenType.LevelSelect, 0, map1, map2, back);
         return screen;
     }
 
-    private static void MapCard(UiFactory ui, Transform parent, Vector2 position, string name, string caption, Color tint,
+    private static ButtonHandler MapCard(UiFactory ui, Transform parent, Vector2 position, string name, string caption, Color tint,
         ButtonType action)
     {
         var card = ui.Button(name, parent, position, new Vector2(420f, 360f), "", action, UiFactory.CardColour);
         var picture = ui.Panel(name + "Picture", card.Transform, new Vector2(0f, 50f), new Vector2(380f, 210f), tint);
         ui.Icon(name + "Icon", picture.Transform, Vector2.Zero, "map", 120f, new Color(1f, 1f, 1f, 0.9f));
         ui.Label(name + "Caption", card.Transform, new Vector2(0f, -120f), caption, 30f, width: 400f);
+        return card;
     }
 
     private static SceneObject BuildBikeSelect(UiFactory ui, Transform uiRoot)
@@ -167,13 +192,30 @@ public static partial class GameSceneBuilder
         var screen = ui.Screen("Screen BikeSelect", uiRoot, new Color(0.02f, 0.05f, 0.1f, 0.85f));
         ui.Label("Title", screen.Transform, new Vector2(0f, 270f), "Choose your truck  选择卡车", 44f);
         ButtonType[] actions = [ButtonType.SelectBike1, ButtonType.SelectBike2, ButtonType.SelectBike3, ButtonType.SelectBike4];
+        var cards = new ButtonHandler[actions.Length];
         for (var i = 0; i < actions.Length; i++)
         {
-            var card = ui.Button($"Truck{i + 1}", screen.Transform, new Vector2(-450f + i * 300f, 0f), new Vector2(270f, 380f), "",
+            var card = cards[i] = ui.Button($"Truck{i + 1}", screen.Transform, new Vector2(-450f + i * 300f, 0f), new Vector2(270f, 380f), "",
                 actions[i], UiFactory.CardColour);
             ui.Icon($"Truck{i + 1}Picture", card.Transform, new Vector2(0f, 80f), "truck", 120f, new Color(1f, 0.45f + i * 0.12f, 0.25f));
             ui.Label($"Truck{i + 1}Caption", card.Transform, new Vector2(0f, -110f), "解锁！点击驾驶", 24f, width: 250f);
         }
+        Highlight(screen, ScreenManager.ScreenType.BikeSelect, 0, cards);
         return screen;
     }
+
+    /// <summary>Lets a gamepad or the keys move through <paramref name="buttons"/> while this screen is on top.</summary>
+    private static void Highlight(SceneObject screen, ScreenManager.ScreenType type, int start, params ButtonHandler[] buttons) =>
+        screen.AddComponent<ScreenOptionHighlightHandler>(h =>
+        {
+            h.ScreenType = type;
+            h.StartingSelection = start;
+            foreach (var button in buttons)
+            {
+                h.Buttons.Add(Entry(button));
+            }
+        });
+
+    private static ScreenButtons Entry(ButtonHandler button) =>
+        new() { ButtonSprite = button.GetComponent<Sprite>(), ButtonEvent = button };
 }

@@ -18,7 +18,8 @@ public static partial class GameSceneBuilder
         var saves = managers.AddComponent<SaveDataManager>();
         var screenManager = managers.AddComponent<ScreenManager>();
         SoundManager.CreateWithSources(managers).SoundEnabledSetting = () => saves.PlayerSettings.SoundEnabled;
-        managers.AddComponent<InputManager>(input => input.ButtonMap.AddRange(KeyboardButtonMap.Rows()));
+        managers.AddComponent<InputManager>(input => input.ButtonMap.AddRange(ButtonMap.Rows()));
+        managers.AddComponent<AccelerometerManager>();
         scene.CreateObject("Zv_ADManager").AddComponent<ZvADManager>();
         yield return 0.2f;
 

@@ -59,7 +59,9 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.False(root.GetProperty("paused").GetBoolean());
         Assert.Equal(3, root.GetProperty("frame").GetInt64());
         Assert.Equal("keyboard", root.GetProperty("input").GetProperty("mainDevice").GetString());
-        Assert.False(root.GetProperty("popup").GetProperty("shown").GetBoolean());
+        // The desktop's keyboard is a connected device, so its help greets the run.
+        Assert.True(root.GetProperty("popup").GetProperty("shown").GetBoolean());
+        Assert.Equal(Quellary.Input.InputManager.KeyboardHelpTitle, root.GetProperty("popup").GetProperty("title").GetString());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("message").ValueKind);
     }
 
