@@ -210,6 +210,40 @@ public class InputStateTests
         }
     }
 
+    [Fact]
+    public void The_standard_axes_are_known_at_rest_and_a_host_without_a_keyboard_can_leave_it_out()
+    {
+        Assert.All(AxisNames.Standard, name =>
+        {
+            Assert.True(_input.IsAxisKnown(name), name);
+            Assert.Equal(0f, _input.GetAxis(name));
+        });
+
+        _input.HasKeyboard = false;
+        _input.ConnectVirtualGamepad("Xbox Wireless Controller");
+        Assert.Equal(["Xbox Wireless Controller"], _input.DeviceNames);
+        _input.HasKeyboard = true;
+        Assert.Equal(["Xbox Wireless Controller", "keyboard"], _input.DeviceNames);
+    }
+
+    [Theory]
+    [InlineData("A", PadButton.A)]
+    [InlineData("y", PadButton.Y)]
+    [InlineData("LB", PadButton.LeftBumper)]
+    [InlineData("Back", PadButton.Back)]
+    [InlineData("select", PadButton.Back)]
+    [InlineData("DpadDown", PadButton.DpadDown)]
+    [InlineData("Guide", PadButton.Guide)]
+    [InlineData("Trigger", -1)]
+    public void Pad_button_names_map_to_their_numbers(string name, int button)
+    {
+        Assert.Equal(button, PadButton.FromName(name));
+        if (button >= 0)
+        {
+            Assert.True(InputState.IsKeyKnown(PadButton.Code(button)));
+        }
+    }
+
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
