@@ -8,12 +8,13 @@ public sealed class EngineLoop
     public EngineLoop(EngineContext context)
     {
         _context = context;
+        PhysicsStep = dt => Physics.PhysicsWorld.StepActiveScene(context, dt);
     }
 
     /// <summary>Optional hook that draws the frame; it runs after the late updates, before end-of-frame waits.</summary>
     public Action<Scene.Scene>? Render { get; set; }
 
-    /// <summary>Optional hook for the physics world's step, run inside each fixed step after the fixed updates.</summary>
+    /// <summary>Hook for the physics step, run inside each fixed step after the fixed updates; by default it steps the active scene's physics world.</summary>
     public Action<float>? PhysicsStep { get; set; }
 
     /// <summary>

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quellary.Engine.Scene;
+
+namespace Quellary.Engine.Physics;
+
+/// <summary>A collision shape on a scene object; it moves with the nearest rigid body at or above it, or stays static.</summary>
+/// <remarks>The collider joins its scene's physics world when enabled and leaves it when disabled. Its layer is its object's layer.</remarks>
+public abstract class Collider : Component
+{
+    private Vector3 _center;
+    private bool _isTrigger;
+
+    /// <summary>A trigger reports overlaps but pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            World?.MarkMassDirty();
+        }
+    }
+
+    public PhysicMaterial? Material { get; set; }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            World?.MarkMassDirty();
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody { get; internal set; }
+
+    /// <summary>World bounds as of the last physics step (or query).</summary>
+    public Aabb Bounds { get; private protected set; }
+
+    internal abstract ShapeKind Kind { get; }
+
+    internal PhysicsWorld? World { get; private set; }
+
+    internal int WorldIndex { get; set; } = -1;
+
+    internal int QueryStamp { get; set; }
+
+    /// <summary>Stable number for pair keys, given when the collider first joins a world.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>Shape centre in world space, refreshed by <see cref="UpdateWorldShape"/>.</summary>
+    internal Vector3 WorldCenter { get; private protected set; }
+
+    internal Quaternion WorldRotation { get; private protected set; } = Quaternion.Identity;
+
+    internal PhysicMaterial EffectiveMaterial => Material ?? PhysicMaterial.Default;
+
+    internal int Layer => SceneObject.Layer;
+
+    /// <summary>Volume in cubic metres, used to share a body's mass between its colliders.</summary>
+    internal abstract float Volume { get; }
+
+    /// <summary>Diagonal inertia per kilogram about the shape centre, in the object's axes.</summary>
+    internal abstract Vector3 UnitInertia { get; }
+
+    /// <summary>The nearest point of the collider (its surface, or the point itself when inside) to a world point.</summary>
+    public Vector3 ClosestPoint(Vector3 worldPoint)
+    {
+        UpdateWorldShape();
+        return ClosestPointOnShape(worldPoint);
+    }
+
+    /// <summary>The closest point for the pose of the last refresh.</summary>
+    internal abstract Vector3 ClosestPointOnShape(Vector3 worldPoint);
+
+    /// <summary>Refreshes world pose and bounds from the transform.</summary>
+    internal void UpdateWorldShape()
+    {
+        var transform = Transform;
+        var matrix = transform.LocalToWorldMatrix;
+        WorldCenter = Vector3.Transform(_center, matrix);
+        WorldRotation = transform.Rotation;
+        UpdateShape(Vector3.Abs(transform.LossyScale));
+    }
+
+    private protected abstract void UpdateShape(Vector3 scale);
+
+    /// <summary>Casts a ray, or a sphere of <paramref name="radius"/> along it, against this shape alone.</summary>
+    internal abstract bool Cast(Vector3 origin, Vector3 direction, float maxDistance, float radius, out float distance, out Vector3 normal);
+
+    protected internal override void OnEnable()
+    {
+        World = PhysicsWorld.Of(SceneObject.Scene);
+        World.AddCollider(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World?.RemoveCollider(this);
+        World = null;
+    }
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+
+namespace Quellary.Engine.Physics;
+
+/// <summary>
+/// Ties the body on its object to a connected body (or to the world): the anchors stay together, rotation about the primary
+/// and secondary axes is limited, rotation about the third axis is locked. Too much force breaks it.
+/// </summary>
+/// <remarks>
+/// On a break every <see cref="IJointBreakListener"/> on the joint's object hears the force after the step, and the joint
+/// is destroyed at the end of the frame. Anchors are in each object's local space; axes are in this object's local space.
+/// </remarks>
+public sealed class HitchJoint : Scene.Component
+{
+    private const float Stiffness = 0.2f;
+
+    private RigidBody? _connectedBody;
+    private Quaternion _restRotation = Quaternion.Identity;
+    private Vector3 _worldAnchor;
+    private bool _configured;
+    private bool _active;
+    private RigidBody? _bodyA;
+    private RigidBody? _bodyB;
+
+    private Vector3 _armA;
+    private Vector3 _armB;
+    private Mat3 _linearMass;
+    private Vector3 _linearBias;
+    private Vector3 _linearImpulse;
+    private Vector3 _inverseMassA;
+    private Vector3 _inverseMassB;
+    private Mat3 _inverseInertiaA;
+    private Mat3 _inverseInertiaB;
+    private readonly Vector3[] _axes = new Vector3[3];
+    private readonly float[] _angularMass = new float[3];
+    private readonly float[] _angularBias = new float[3];
+    private readonly float[] _angularImpulse = new float[3];
+    // -1: push the angle down only, 1: push it up only, 0: both ways (locked), 2: row off.
+    private readonly int[] _rowMode = new int[3];
+
+    /// <summary>The body at the other end, or null to hold this body to a fixed point in the world.</summary>
+    public RigidBody? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            _connectedBody = value;
+            _configured = false;
+        }
+    }
+
+    /// <summary>The joint point in this object's local space.</summary>
+    public Vector3 Anchor { get; set; }
+
+    /// <summary>The joint point in the connected object's local space (world space without a connected body).</summary>
+    public Vector3 ConnectedAnchor { get; set; }
+
+    /// <summary>When true the connected anchor is taken from where the anchor is when the joint first acts.</summary>
+    public bool AutoConfigureConnectedAnchor { get; set; } = true;
+
+    /// <summary>Primary axis in this object's local space.</summary>
+    public Vector3 Axis { get; set; } = Vector3.UnitX;
+
+    public Vector3 SecondaryAxis { get; set; } = Vector3.UnitY;
+
+    /// <summary>Largest rotation either way about the primary axis, in degrees.</summary>
+    public float PrimaryLimit { get; set; } = 45f;
+
+    /// <summary>Largest rotation either way about the secondary axis, in degrees.</summary>
+    public float SecondaryLimit { get; set; } = 45f;
+
+    /// <summary>Force in newtons above which the joint breaks; infinite by default.</summary>
+    public float BreakForce { get; set; } = float.PositiveInfinity;
+
+    public float BreakTorque { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Whether the two joined bodies still collide with each other.</summary>
+    public bool EnableCollision { get; set; }
+
+    /// <summary>Scales this body's mass as the joint sees it.</summary>
+    public float MassScale { get; set; } = 1f;
+
+    /// <summary>Scales the connected body's mass as the joint sees it (a heavy trailer made easier to pull).</summary>
+    public float ConnectedMassScale { get; set; } = 1f;
+
+    /// <summary>The force the joint applied in the last step (N).</summary>
+    public Vector3 CurrentForce { get; private set; }
+
+    public Vector3 CurrentTorque { get; private set; }
+
+    public bool IsBroken { get; private set; }
+
+    internal float BrokenByForce { get; private set; }
+
+    private PhysicsWorld? _world;
+
+    internal bool Connects(RigidBody a, RigidBody b) =>
+        !IsBroken && IsActiveAndEnabled && _connectedBody is not null && PhysicsWorld.FindBody(SceneObject) is { } own
+        && ((ReferenceEquals(own, a) && ReferenceEquals(_connectedBody, b)) || (ReferenceEquals(own, b) && ReferenceEquals(_connectedBody, a)));
+
+    protected internal override void OnEnable()
+    {
+        _world = PhysicsWorld.Of(SceneObject.Scene);
+        _world.AddJoint(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _world?.RemoveJoint(this);
+        _world = null;
+        _active = false;
+    }
+
+    internal void PrepareSolve(float dt)
+    {
+        _active = false;
+        _bodyA = PhysicsWorld.FindBody(SceneObject);
+        _bodyB = _connectedBody is { IsActiveAndEnabled: true, WorldIndex: >= 0 } ? _connectedBody : null;
+        if (IsBroken || _bodyA is null || (_connectedBody is not null && _bodyB is null))
+        {
+            return;
+        }
+        var a = _bodyA;
+        var b = _bodyB;
+        var anchorA = a.Transform.TransformPoint(Anchor);
+        if (!_configured)
+        {
+            Configure(a, b, anchorA);
+        }
+        var anchorB = b is null ? _worldAnchor : b.Transform.TransformPoint(ConnectedAnchor);
+        _active = true;
+
+        var scaleA = MassScale > 0f ? 1f / MassScale : 1f;
+        var scaleB = ConnectedMassScale > 0f ? 1f / ConnectedMassScale : 1f;
+        _inverseMassA = a.InverseMassAxes * scaleA;
+        _inverseInertiaA = Scale(a.InverseInertiaWorld, scaleA);
+        _inverseMassB = b is null ? Vector3.Zero : b.InverseMassAxes * scaleB;
+        _inverseInertiaB = b is null ? Mat3.Zero : Scale(b.InverseInertiaWorld, scaleB);
+
+        _armA = anchorA - a.CenterWorld;
+        _armB = b is null ? Vector3.Zero : anchorB - b.CenterWorld;
+        var skewA = Mat3.Skew(_armA);
+        var skewB = Mat3.Skew(_armB);
+        var k = Mat3.Diagonal(_inverseMassA + _inverseMassB) - skewA * _inverseInertiaA * skewA - skewB * _inverseInertiaB * skewB;
+        _linearMass = k.Inverted();
+        _linearBias = -(anchorA - anchorB) * (Stiffness / dt);
+
+        PrepareAngular(a, b, dt);
+        WarmStart(a, b);
+    }
+
+    internal void SolveVelocity()
+    {
+        if (!_active)
+        {
+            return;
+        }
+        var a = _bodyA!;
+        var b = _bodyB;
+        var cdot = PointVelocity(a, _armA) - (b is null ? Vector3.Zero : PointVelocity(b, _armB));
+        var impulse = _linearMass.Transform(_linearBias - cdot);
+        _linearImpulse += impulse;
+        ApplyLinear(a, b, impulse);
+
+        for (var k = 0; k < 3; k++)
+        {
+            if (_rowMode[k] == 2)
+            {
+                continue;
+            }
+            var relative = Vector3.Dot((b?.AngularVelocityWorld ?? Vector3.Zero) - a.AngularVelocityWorld, _axes[k]);
+            var delta = (_angularBias[k] - relative) * _angularMass[k];
+            var old = _angularImpulse[k];
+            var total = old + delta;
+            total = _rowMode[k] switch
+            {
+                -1 => MathF.Min(total, 0f),
+                1 => MathF.Max(total, 0f),
+                _ => total,
+            };
+            _angularImpulse[k] = total;
+            ApplyAngular(a, b, _axes[k] * (total - old));
+        }
+    }
+
+    internal void FinishSolve(float dt)
+    {
+        if (!_active)
+        {
+            return;
+        }
+        var torque = Vector3.Zero;
+        for (var k = 0; k < 3; k++)
+        {
+            torque += _axes[k] * _angularImpulse[k];
+        }
+        CurrentForce = _linearImpulse / dt;
+        CurrentTorque = torque / dt;
+        var force = CurrentForce.Length();
+        if (force > BreakForce || CurrentTorque.Length() > BreakTorque)
+        {
+            IsBroken = true;
+            _active = false;
+            BrokenByForce = force;
+            _world?.ReportJointBreak(this);
+        }
+    }
+
+    private void Configure(RigidBody a, RigidBody? b, Vector3 anchorA)
+    {
+        _configured = true;
+        if (b is null)
+        {
+            _worldAnchor = AutoConfigureConnectedAnchor ? anchorA : ConnectedAnchor;
+            _restRotation = a.RotationWorld;
+        }
+        else
+        {
+            if (AutoConfigureConnectedAnchor)
+            {
+                ConnectedAnchor = b.Transform.InverseTransformPoint(anchorA);
+            }
+            // The rest pose is the relative rotation at the moment of joining.
+            _restRotation = Quaternion.Conjugate(a.RotationWorld) * b.RotationWorld;
+        }
+        _linearImpulse = Vector3.Zero;
+        Array.Clear(_angularImpulse);
+    }
+
+    private void PrepareAngular(RigidBody a, RigidBody? b, float dt)
+    {
+        var primary = SafeNormalize(Axis, Vector3.UnitX);
+        var secondary = SecondaryAxis - primary * Vector3.Dot(SecondaryAxis, primary);
+        secondary = SafeNormalize(secondary, ShapeMath.Perpendicular(primary));
+        var third = Vector3.Cross(primary, secondary);
+
+        // Rotation of B relative to its rest pose, as a rotation vector in A's frame.
+        var relative = b is null ? a.RotationWorld : Quaternion.Conjugate(a.RotationWorld) * b.RotationWorld;
+        var error = b is null
+            ? Quaternion.Conjugate(relative) * _restRotation
+            : relative * Quaternion.Conjugate(_restRotation);
+        if (error.W < 0f)
+        {
+            error = new Quaternion(-error.X, -error.Y, -error.Z, -error.W);
+        }
+        var vector = new Vector3(error.X, error.Y, error.Z);
+        var sinHalf = vector.Length();
+        var rotation = sinHalf > 1e-7f ? vector / sinHalf * (2f * MathF.Atan2(sinHalf, error.W)) : Vector3.Zero;
+
+        Span<Vector3> local = [primary, secondary, third];
+        Span<float> limits = [PrimaryLimit * MathF.PI / 180f, SecondaryLimit * MathF.PI / 180f, 0f];
+        for (var k = 0; k < 3; k++)
+        {
+            var axis = Vector3.Transform(local[k], a.RotationWorld);
+            _axes[k] = axis;
+            var k2 = Vector3.Dot(axis, _inverseInertiaA.Transform(axis)) + Vector3.Dot(axis, _inverseInertiaB.Transform(axis));
+            _angularMass[k] = k2 > 1e-12f ? 1f / k2 : 0f;
+            var angle = Vector3.Dot(rotation, local[k]);
+            var previousMode = _rowMode[k];
+            if (k == 2)
+            {
+                _rowMode[k] = 0;
+                _angularBias[k] = -angle * (Stiffness / dt);
+            }
+            else if (angle > limits[k])
+            {
+                _rowMode[k] = -1;
+                _angularBias[k] = -(angle - limits[k]) * (Stiffness / dt);
+            }
+            else if (angle < -limits[k])
+            {
+                _rowMode[k] = 1;
+                _angularBias[k] = -(angle + limits[k]) * (Stiffness / dt);
+            }
+            else
+            {
+                _rowMode[k] = 2;
+            }
+            if (_rowMode[k] != previousMode)
+            {
+                _angularImpulse[k] = 0f;
+            }
+        }
+    }
+
+    private void WarmStart(RigidBody a, RigidBody? b)
+    {
+        ApplyLinear(a, b, _linearImpulse);
+        for (var k = 0; k < 3; k++)
+        {
+            if (_rowMode[k] != 2)
+            {
+                ApplyAngular(a, b, _axes[k] * _angularImpulse[k]);
+            }
+        }
+    }
+
+    private static Vector3 PointVelocity(RigidBody body, Vector3 arm) => body.LinearVelocity + Vector3.Cross(body.AngularVelocityWorld, arm);
+
+    private void ApplyLinear(RigidBody a, RigidBody? b, Vector3 impulse)
+    {
+        a.LinearVelocity += _inverseMassA * impulse;
+        a.AngularVelocityWorld += _inverseInertiaA.Transform(Vector3.Cross(_armA, impulse));
+        if (b is not null)
+        {
+            b.LinearVelocity -= _inverseMassB * impulse;
+            b.AngularVelocityWorld -= _inverseInertiaB.Transform(Vector3.Cross(_armB, impulse));
+        }
+    }
+
+    /// <summary>An angular impulse turning B positively about its direction and A the other way.</summary>
+    private void ApplyAngular(RigidBody a, RigidBody? b, Vector3 impulse)
+    {
+        a.AngularVelocityWorld -= _inverseInertiaA.Transform(impulse);
+        if (b is not null)
+        {
+            b.AngularVelocityWorld += _inverseInertiaB.Transform(impulse);
+        }
+    }
+
+    private static Mat3 Scale(Mat3 m, float s) => new(m.Row0 * s, m.Row1 * s, m.Row2 * s);
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
+}

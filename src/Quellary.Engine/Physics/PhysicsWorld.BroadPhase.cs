@@ -1,0 +1,212 @@
+namespace Quellary.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly UniformGrid _grid = new();
+    private readonly Dictionary<ulong, ContactPair> _pairs = new(256);
+    private readonly List<ContactPair> _pairList = new(256);
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly ContactBuffer _buffer = new();
+    private bool _gridValid;
+    private int _queryStamp;
+
+    private void RebuildGrid()
+    {
+        _grid.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _grid.Insert(i, _colliders[i].Bounds);
+        }
+        _gridValid = true;
+    }
+
+    /// <summary>Every collider on a moving body looks up the cells its bounds cover; each touching pair is kept once.</summary>
+    private void FindPairs()
+    {
+        RebuildGrid();
+        var step = StepCount;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (!IsQuerier(collider))
+            {
+                continue;
+            }
+            var stamp = ++_queryStamp;
+            collider.QueryStamp = stamp;
+            var bounds = collider.Bounds.Expanded(ContactMargin);
+            UniformGrid.CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    for (var entry = _grid.Head(x, z); entry >= 0; entry = _grid.Next(entry))
+                    {
+                        Consider(collider, _colliders[_grid.Item(entry)], bounds, stamp, step);
+                    }
+                }
+            }
+            foreach (var index in _grid.Large)
+            {
+                Consider(collider, _colliders[index], bounds, stamp, step);
+            }
+        }
+    }
+
+    private static bool IsQuerier(Collider collider) => collider.AttachedRigidBody is { DetectCollisions: true };
+
+    private void Consider(Collider self, Collider other, in Aabb bounds, int stamp, int step)
+    {
+        if (other.QueryStamp == stamp)
+        {
+            return;
+        }
+        other.QueryStamp = stamp;
+        // A pair two moving colliders both find is handled by the one with the smaller id.
+        if (IsQuerier(other) && other.Id < self.Id)
+        {
+            return;
+        }
+        if (!bounds.Overlaps(other.Bounds) || !ShouldPair(self, other))
+        {
+            return;
+        }
+        var (a, b) = self.Id < other.Id ? (self, other) : (other, self);
+        var key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.Key = key;
+            pair.Touching = false;
+            pair.WasTouching = false;
+            pair.Manifold.Clear();
+            pair.ListIndex = _pairList.Count;
+            _pairs.Add(key, pair);
+            _pairList.Add(pair);
+        }
+        pair.BodyA = a.AttachedRigidBody;
+        pair.BodyB = b.AttachedRigidBody;
+        pair.IsTrigger = a.IsTrigger || b.IsTrigger;
+        pair.SeenStep = step;
+    }
+
+    private bool ShouldPair(Collider a, Collider b)
+    {
+        var bodyA = a.AttachedRigidBody;
+        var bodyB = b.AttachedRigidBody;
+        if (ReferenceEquals(bodyA, bodyB) || ReferenceEquals(a, b))
+        {
+            return false;
+        }
+        if (bodyB is { DetectCollisions: false } || bodyA is { DetectCollisions: false })
+        {
+            return false;
+        }
+        var anyDynamic = bodyA is { IsDynamic: true } || bodyB is { IsDynamic: true };
+        if (a.IsTrigger && b.IsTrigger)
+        {
+            return false;
+        }
+        // Kinematic and static colliders only meet when one is a trigger.
+        if (!anyDynamic && !(a.IsTrigger || b.IsTrigger))
+        {
+            return false;
+        }
+        if (!LayerCollisions.ShouldCollide(a.Layer, b.Layer))
+        {
+            return false;
+        }
+        return bodyA is null || bodyB is null || !JoinedWithoutCollision(bodyA, bodyB);
+    }
+
+    private bool JoinedWithoutCollision(RigidBody a, RigidBody b)
+    {
+        foreach (var joint in _joints)
+        {
+            if (!joint.EnableCollision && joint.Connects(a, b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void UpdateManifolds()
+    {
+        for (var i = 0; i < _pairList.Count; i++)
+        {
+            var pair = _pairList[i];
+            pair.WasTouching = pair.Touching;
+            if (pair.SeenStep != StepCount)
+            {
+                pair.Touching = false;
+                pair.Manifold.Clear();
+                continue;
+            }
+            if (pair.IsTrigger)
+            {
+                pair.Touching = NarrowPhase.Collide(pair.A, pair.B, 0f, _buffer) && HasOverlap(_buffer);
+                pair.Manifold.Clear();
+                continue;
+            }
+            if (NarrowPhase.Collide(pair.A, pair.B, ContactMargin, _buffer))
+            {
+                pair.Manifold.Update(_buffer, pair.BodyA, pair.BodyB);
+                var materialA = pair.A.EffectiveMaterial;
+                var materialB = pair.B.EffectiveMaterial;
+                pair.Manifold.Friction = (materialA.Friction + materialB.Friction) * 0.5f;
+                pair.Manifold.Bounciness = MathF.Max(materialA.Bounciness, materialB.Bounciness);
+                pair.Touching = true;
+            }
+            else
+            {
+                pair.Manifold.Clear();
+                pair.Touching = false;
+            }
+        }
+    }
+
+    private static bool HasOverlap(ContactBuffer buffer)
+    {
+        for (var i = 0; i < buffer.Count; i++)
+        {
+            if (buffer.Separations[i] <= 0f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DropPairsOf(Collider collider)
+    {
+        for (var i = _pairList.Count - 1; i >= 0; i--)
+        {
+            var pair = _pairList[i];
+            if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))
+            {
+                ReleasePair(pair);
+            }
+        }
+    }
+
+    private void ReleasePair(ContactPair pair)
+    {
+        _pairs.Remove(pair.Key);
+        var index = pair.ListIndex;
+        var last = _pairList.Count - 1;
+        if (index != last)
+        {
+            _pairList[index] = _pairList[last];
+            _pairList[index].ListIndex = index;
+        }
+        _pairList.RemoveAt(last);
+        pair.A = null!;
+        pair.B = null!;
+        pair.BodyA = null;
+        pair.BodyB = null;
+        _pairPool.Push(pair);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Quellary.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
+
+    // Beyond this many cells a query tests every collider's bounds instead of walking the grid.
+    private const int MaxQueryCells = 256;
+    private const float FarDistance = 100_000f;
+
+    private readonly List<RaycastHit> _hitScratch = new(16);
+
+    /// <summary>The nearest hit of a ray on the given layers; triggers only when asked.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false) =>
+        Cast(origin, direction, 0f, maxDistance, layerMask, hitTriggers, null, out hit);
+
+    /// <summary>Every hit of a ray on the given layers into <paramref name="results"/> (cleared first), nearest first; returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        results.Clear();
+        if (!Normalize(ref direction, ref maxDistance))
+        {
+            return 0;
+        }
+        EnsureGrid();
+        var stamp = ++_queryStamp;
+        var bounds = Aabb.FromSegment(origin, origin + direction * maxDistance, 0f);
+        VisitCandidates(bounds, stamp, origin, direction, maxDistance, 0f, layerMask, hitTriggers, null, results, nearestOnly: false);
+        results.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
+        return results.Count;
+    }
+
+    /// <summary>Every hit of a ray, nearest first, as a new array.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var results = new List<RaycastHit>();
+        RaycastAll(origin, direction, results, maxDistance, layerMask, hitTriggers);
+        return [.. results];
+    }
+
+    /// <summary>The first collider on the line from start to end.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var offset = end - start;
+        return Cast(start, offset, 0f, offset.Length(), layerMask, hitTriggers, null, out hit);
+    }
+
+    /// <summary>Sweeps a sphere along a ray; the hit point is where the sphere touches the collider.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false) =>
+        Cast(origin, direction, MathF.Max(0f, radius), maxDistance, layerMask, hitTriggers, null, out hit);
+
+    /// <summary>Colliders on the given layers that overlap a sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        results.Clear();
+        EnsureGrid();
+        var stamp = ++_queryStamp;
+        var bounds = Aabb.FromCenter(center, new Vector3(radius));
+        if (UniformGrid.IsSmallQuery(bounds, MaxQueryCells))
+        {
+            UniformGrid.CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    for (var entry = _grid.Head(x, z); entry >= 0; entry = _grid.Next(entry))
+                    {
+                        OverlapCandidate(_colliders[_grid.Item(entry)], center, radius, bounds, stamp, layerMask, hitTriggers, results);
+                    }
+                }
+            }
+            foreach (var index in _grid.Large)
+            {
+                OverlapCandidate(_colliders[index], center, radius, bounds, stamp, layerMask, hitTriggers, results);
+            }
+        }
+        else
+        {
+            foreach (var collider in _colliders)
+            {
+                OverlapCandidate(collider, center, radius, bounds, stamp, layerMask, hitTriggers, results);
+            }
+        }
+        return results.Count;
+    }
+
+    /// <summary>Colliders that overlap a sphere, as a new array.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var results = new List<Collider>();
+        OverlapSphere(center, radius, results, layerMask, hitTriggers);
+        return [.. results];
+    }
+
+    /// <summary>Whether any collider on the given layers overlaps a sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        _overlapScratch.Clear();
+        return OverlapSphere(center, radius, _overlapScratch, layerMask, hitTriggers) > 0;
+    }
+
+    private readonly List<Collider> _overlapScratch = new(16);
+
+    /// <summary>The nearest hit of a ray or swept sphere, skipping the colliders of one body (a wheel skips its own vehicle).</summary>
+    internal bool Cast(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, bool hitTriggers, RigidBody? ignoreBody, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Normalize(ref direction, ref maxDistance) || !ShapeMath.IsFinite(origin))
+        {
+            return false;
+        }
+        EnsureGrid();
+        var stamp = ++_queryStamp;
+        var bounds = Aabb.FromSegment(origin, origin + direction * maxDistance, radius);
+        _hitScratch.Clear();
+        VisitCandidates(bounds, stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
+        if (_hitScratch.Count == 0)
+        {
+            return false;
+        }
+        hit = _hitScratch[0];
+        return true;
+    }
+
+    private static bool Normalize(ref Vector3 direction, ref float maxDistance)
+    {
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !float.IsFinite(length) || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+        direction /= length;
+        maxDistance = MathF.Min(maxDistance, FarDistance);
+        return true;
+    }
+
+    private void EnsureGrid()
+    {
+        if (!_gridValid)
+        {
+            RefreshShapes(dynamicOnly: false);
+            RebuildGrid();
+        }
+    }
+
+    private void VisitCandidates(in Aabb bounds, int stamp, Vector3 origin, Vector3 direction, float maxDistance, float radius,
+        int layerMask, bool hitTriggers, RigidBody? ignoreBody, List<RaycastHit> results, bool nearestOnly)
+    {
+        if (UniformGrid.IsSmallQuery(bounds, MaxQueryCells))
+        {
+            UniformGrid.CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    for (var entry = _grid.Head(x, z); entry >= 0; entry = _grid.Next(entry))
+                    {
+                        CastCandidate(_colliders[_grid.Item(entry)], stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
+                    }
+                }
+            }
+            foreach (var index in _grid.Large)
+            {
+                CastCandidate(_colliders[index], stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
+            }
+        }
+        else
+        {
+            foreach (var collider in _colliders)
+            {
+                CastCandidate(collider, stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
+            }
+        }
+    }
+
+    private static void CastCandidate(Collider collider, int stamp, Vector3 origin, Vector3 direction, float maxDistance, float radius,
+        int layerMask, bool hitTriggers, RigidBody? ignoreBody, List<RaycastHit> results, bool nearestOnly)
+    {
+        if (collider.QueryStamp == stamp)
+        {
+            return;
+        }
+        collider.QueryStamp = stamp;
+        if ((layerMask & (1 << collider.Layer)) == 0 || (collider.IsTrigger && !hitTriggers)
+            || (ignoreBody is not null && ReferenceEquals(collider.AttachedRigidBody, ignoreBody)))
+        {
+            return;
+        }
+        var limit = nearestOnly && results.Count > 0 ? results[0].Distance : maxDistance;
+        var box = collider.Bounds;
+        if (!ShapeCasts.SlabRange(origin - box.Center, direction, box.Size * 0.5f + new Vector3(radius), limit, out _, out _))
+        {
+            return;
+        }
+        if (!collider.Cast(origin, direction, limit, radius, out var distance, out var normal))
+        {
+            return;
+        }
+        var point = origin + direction * distance - normal * radius;
+        var hit = new RaycastHit(point, normal, distance, collider);
+        if (nearestOnly)
+        {
+            if (results.Count == 0)
+            {
+                results.Add(hit);
+            }
+            else
+            {
+                results[0] = hit;
+            }
+        }
+        else
+        {
+            results.Add(hit);
+        }
+    }
+
+    private static void OverlapCandidate(Collider collider, Vector3 center, float radius, in Aabb bounds, int stamp, int layerMask, bool hitTriggers, List<Collider> results)
+    {
+        if (collider.QueryStamp == stamp)
+        {
+            return;
+        }
+        collider.QueryStamp = stamp;
+        if ((layerMask & (1 << collider.Layer)) == 0 || (collider.IsTrigger && !hitTriggers) || !bounds.Overlaps(collider.Bounds))
+        {
+            return;
+        }
+        if (Vector3.DistanceSquared(collider.ClosestPointOnShape(center), center) <= radius * radius)
+        {
+            results.Add(collider);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Quellary.Engine.Physics;
+
+internal enum ReportKind
+{
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+    TriggerEnter,
+    TriggerExit,
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Quellary.Engine.Physics;
+
+/// <summary>Closest-point helpers shared by the narrow phase and the queries.</summary>
+internal static class ShapeMath
+{
+    public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 point)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        if (lengthSquared < 1e-12f)
+        {
+            return a;
+        }
+        var t = Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f);
+        return a + ab * t;
+    }
+
+    /// <summary>Closest points between segments p1–q1 and p2–q2.</summary>
+    public static void ClosestBetweenSegments(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        var a = Vector3.Dot(d1, d1);
+        var e = Vector3.Dot(d2, d2);
+        var f = Vector3.Dot(d2, r);
+        float s;
+        float t;
+        if (a <= 1e-12f && e <= 1e-12f)
+        {
+            c1 = p1;
+            c2 = p2;
+            return;
+        }
+        if (a <= 1e-12f)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            var c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                var b = Vector3.Dot(d1, d2);
+                var denominator = a * e - b * b;
+                s = denominator > 1e-12f ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+    }
+
+    /// <summary>Any unit vector perpendicular to <paramref name="n"/>.</summary>
+    public static Vector3 Perpendicular(Vector3 n) =>
+        MathF.Abs(n.X) > 0.57735f
+            ? Vector3.Normalize(new Vector3(n.Y, -n.X, 0f))
+            : Vector3.Normalize(new Vector3(0f, n.Z, -n.Y));
+
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}
