@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Quellary.MapGen;
+
+/// <summary>The height grid being shaped: natural ground first, then flattened and carved for towns, roads and sites.</summary>
+internal sealed class Terrain
+{
+    public Terrain(float size, float cellSize, bool wraps)
+    {
+        Size = size;
+        CellSize = cellSize;
+        Wraps = wraps;
+        Origin = -size / 2f;
+        var cells = (int)MathF.Round(size / cellSize);
+        Columns = wraps ? cells : cells + 1;
+        Rows = Columns;
+        Heights = new float[Columns * Rows];
+    }
+
+    public float Size { get; }
+
+    public float CellSize { get; }
+
+    public bool Wraps { get; }
+
+    public float Origin { get; }
+
+    public int Columns { get; }
+
+    public int Rows { get; }
+
+    public float[] Heights { get; }
+
+    public Vector2 CellPosition(int column, int row) => new(Origin + column * CellSize, Origin + row * CellSize);
+
+    public void Fill(Func<Vector2, float> height)
+    {
+        for (var r = 0; r < Rows; r++)
+        {
+            for (var c = 0; c < Columns; c++)
+            {
+                Heights[r * Columns + c] = height(CellPosition(c, r));
+            }
+        }
+    }
+
+    public float Sample(Vector2 p)
+    {
+        var gx = (p.X - Origin) / CellSize;
+        var gz = (p.Y - Origin) / CellSize;
+        var c = (int)MathF.Floor(gx);
+        var r = (int)MathF.Floor(gz);
+        var fx = gx - c;
+        var fz = gz - r;
+        var a = Get(c, r) + (Get(c + 1, r) - Get(c, r)) * fx;
+        var b = Get(c, r + 1) + (Get(c + 1, r + 1) - Get(c, r + 1)) * fx;
+        return a + (b - a) * fz;
+    }
+
+    /// <summary>Pulls the ground towards <paramref name="target"/> around a point: fully within <paramref name="inner"/>, fading out to <paramref name="outer"/>.</summary>
+    public void Blend(Vector2 centre, float inner, float outer, float target)
+    {
+        var reach = (int)MathF.Ceiling(outer / CellSize) + 1;
+        var cc = (int)MathF.Round((centre.X - Origin) / CellSize);
+        var cr = (int)MathF.Round((centre.Y - Origin) / CellSize);
+        for (var r = cr - reach; r <= cr + reach; r++)
+        {
+            for (var c = cc - reach; c <= cc + reach; c++)
+            {
+                var index = Index(c, r);
+                if (index < 0)
+                {
+                    continue;
+                }
+                var d = Vector2.Distance(new Vector2(Origin + c * CellSize, Origin + r * CellSize), centre);
+                if (d >= outer)
+                {
+                    continue;
+                }
+                var w = d <= inner ? 1f : 1f - Smooth((d - inner) / (outer - inner));
+                Heights[index] += (target - Heights[index]) * w;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shapes the ground to many overlapping targets at once: each grid point follows the target that holds it
+    /// most firmly (the nearest road, say), so a later road never drags the ground out from under an earlier one.
+    /// </summary>
+    public void Carve(IEnumerable<(Vector2 Centre, float Inner, float Outer, float Target)> targets)
+    {
+        var weight = new float[Heights.Length];
+        var distance = new float[Heights.Length];
+        var target = new float[Heights.Length];
+        Array.Fill(distance, float.MaxValue);
+        foreach (var (centre, inner, outer, height) in targets)
+        {
+            var reach = (int)MathF.Ceiling(outer / CellSize) + 1;
+            var cc = (int)MathF.Round((centre.X - Origin) / CellSize);
+            var cr = (int)MathF.Round((centre.Y - Origin) / CellSize);
+            for (var r = cr - reach; r <= cr + reach; r++)
+            {
+                for (var c = cc - reach; c <= cc + reach; c++)
+                {
+                    var index = Index(c, r);
+                    if (index < 0)
+                    {
+                        continue;
+                    }
+                    var d = Vector2.Distance(new Vector2(Origin + c * CellSize, Origin + r * CellSize), centre);
+                    if (d >= outer)
+                    {
+                        continue;
+                    }
+                    var w = d <= inner ? 1f : 1f - Smooth((d - inner) / (outer - inner));
+                    if (w > weight[index] || (w == weight[index] && d < distance[index]))
+                    {
+                        weight[index] = w;
+                        distance[index] = d;
+                        target[index] = height;
+                    }
+                }
+            }
+        }
+        for (var i = 0; i < Heights.Length; i++)
+        {
+            Heights[i] += (target[i] - Heights[i]) * weight[i];
+        }
+    }
+
+    private float Get(int c, int r)
+    {
+        if (Wraps)
+        {
+            return Heights[Index(c, r)];
+        }
+        return Heights[Math.Clamp(r, 0, Rows - 1) * Columns + Math.Clamp(c, 0, Columns - 1)];
+    }
+
+    private int Index(int c, int r)
+    {
+        if (Wraps)
+        {
+            c = ((c % Columns) + Columns) % Columns;
+            r = ((r % Rows) + Rows) % Rows;
+            return r * Columns + c;
+        }
+        return c < 0 || r < 0 || c >= Columns || r >= Rows ? -1 : r * Columns + c;
+    }
+
+    public static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+}
