@@ -19,15 +19,15 @@ internal static class Map1Layout
         var hills = new PeriodicNoise(random, 4, Size);
         var ridges = new PeriodicNoise(random, 11, Size);
         var detail = new PeriodicNoise(random, 40, Size);
-        var harbour = new TownArea(new Vector2(-450f, 130f), new Vector2(450f, 370f), 120f, 6f, 20f);
+        var harbour = new TownArea(new Vector2(-450f, 130f), new Vector2(450f, 370f), 120f, 6f, 20f) { Level = 4f };
         builder.Towns.Add(harbour);
         builder.ShapeGround = ShapeCoast;
         builder.InSea = p => p.Y > Coast(p.X) - 10f;
         builder.Water.Add(new WaterVolumeRecord
         {
             Name = "Sea",
-            Center = [0f, SeaLevel - 8f, 620f],
-            Size = [Size, 16f, 440f],
+            Center = [0f, SeaLevel - 8f, 590f],
+            Size = [Size, 16f, 420f],
             Tag = Tags.Water,
         });
 

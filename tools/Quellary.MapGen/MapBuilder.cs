@@ -127,7 +127,7 @@ internal sealed partial class MapBuilder
     {
         foreach (var town in Towns)
         {
-            town.Height = Terrain.Sample(town.Centre);
+            town.Height = town.Level ?? Terrain.Sample(town.Centre);
             for (var r = 0; r < Terrain.Rows; r++)
             {
                 for (var c = 0; c < Terrain.Columns; c++)

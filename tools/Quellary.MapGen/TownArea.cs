@@ -7,6 +7,9 @@ internal sealed record TownArea(Vector2 Min, Vector2 Max, float Spacing, float M
 {
     public float Height { get; set; }
 
+    /// <summary>A set ground height for the town; without one it takes the natural height at its centre.</summary>
+    public float? Level { get; init; }
+
     public Vector2 Centre => (Min + Max) / 2f;
 
     public bool Contains(Vector2 p, float margin) =>
