@@ -35,7 +35,9 @@ public sealed class HitchJoint : Scene.Component
     private readonly float[] _angularMass = new float[3];
     private readonly float[] _angularBias = new float[3];
     private readonly float[] _angularImpulse = new float[3];
-    // -1: push the angle down only, 1: push it up only, 0: both ways (locked), 2: row off.
+    private readonly float[] _angularPositionBias = new float[3];
+    private readonly float[] _angularPseudoImpulse = new float[3];
+    // -1: may only push the angle down, 1: only up, 0: both ways (locked).
     private readonly int[] _rowMode = new int[3];
 
     /// <summary>The body at the other end, or null to hold this body to a fixed point in the world.</summary>
@@ -158,16 +160,16 @@ public sealed class HitchJoint : Scene.Component
         var a = _bodyA!;
         var b = _bodyB;
         var cdot = PointVelocity(a, _armA) - (b is null ? Vector3.Zero : PointVelocity(b, _armB));
-        var impulse = _linearMass.Transform(_linearBias - cdot);
+        var impulse = _linearMass.Transform(-cdot);
         _linearImpulse += impulse;
         ApplyLinear(a, b, impulse);
 
+        // Drift is pushed back through pseudo velocities (as contacts do), so the correction adds no motion.
+        var pseudoCdot = PseudoPointVelocity(a, _armA) - (b is null ? Vector3.Zero : PseudoPointVelocity(b, _armB));
+        ApplyLinearPseudo(a, b, _linearMass.Transform(_linearBias - pseudoCdot));
+
         for (var k = 0; k < 3; k++)
         {
-            if (_rowMode[k] == 2)
-            {
-                continue;
-            }
             var relative = Vector3.Dot((b?.AngularVelocityWorld ?? Vector3.Zero) - a.AngularVelocityWorld, _axes[k]);
             var delta = (_angularBias[k] - relative) * _angularMass[k];
             var old = _angularImpulse[k];
@@ -180,6 +182,26 @@ public sealed class HitchJoint : Scene.Component
             };
             _angularImpulse[k] = total;
             ApplyAngular(a, b, _axes[k] * (total - old));
+
+            if (_angularPositionBias[k] != 0f)
+            {
+                var pseudoRelative = Vector3.Dot((b?.PseudoAngular ?? Vector3.Zero) - a.PseudoAngular, _axes[k]);
+                var oldPseudo = _angularPseudoImpulse[k];
+                var pseudoTotal = oldPseudo + (_angularPositionBias[k] - pseudoRelative) * _angularMass[k];
+                pseudoTotal = _rowMode[k] switch
+                {
+                    -1 => MathF.Min(pseudoTotal, 0f),
+                    1 => MathF.Max(pseudoTotal, 0f),
+                    _ => pseudoTotal,
+                };
+                _angularPseudoImpulse[k] = pseudoTotal;
+                var pseudo = _axes[k] * (pseudoTotal - oldPseudo);
+                a.PseudoAngular -= _inverseInertiaA.Transform(pseudo);
+                if (b is not null)
+                {
+                    b.PseudoAngular += _inverseInertiaB.Transform(pseudo);
+                }
+            }
         }
     }
 
@@ -257,24 +279,41 @@ public sealed class HitchJoint : Scene.Component
             _angularMass[k] = k2 > 1e-12f ? 1f / k2 : 0f;
             var angle = Vector3.Dot(rotation, local[k]);
             var previousMode = _rowMode[k];
+            _angularPseudoImpulse[k] = 0f;
+            _angularPositionBias[k] = 0f;
+            _angularBias[k] = 0f;
             if (k == 2)
             {
                 _rowMode[k] = 0;
-                _angularBias[k] = -angle * (Stiffness / dt);
+                _angularPositionBias[k] = -angle * (Stiffness / dt);
             }
-            else if (angle > limits[k])
+            else if (angle >= 0f)
             {
+                // Speculative limit: the swing may close the gap to its limit this step but not pass it, so it stops
+                // at the limit instead of overshooting and being pushed back.
+                var gap = limits[k] - angle;
                 _rowMode[k] = -1;
-                _angularBias[k] = -(angle - limits[k]) * (Stiffness / dt);
-            }
-            else if (angle < -limits[k])
-            {
-                _rowMode[k] = 1;
-                _angularBias[k] = -(angle + limits[k]) * (Stiffness / dt);
+                if (gap >= 0f)
+                {
+                    _angularBias[k] = gap / dt;
+                }
+                else
+                {
+                    _angularPositionBias[k] = gap * (Stiffness / dt);
+                }
             }
             else
             {
-                _rowMode[k] = 2;
+                var gap = angle + limits[k];
+                _rowMode[k] = 1;
+                if (gap >= 0f)
+                {
+                    _angularBias[k] = -gap / dt;
+                }
+                else
+                {
+                    _angularPositionBias[k] = -gap * (Stiffness / dt);
+                }
             }
             if (_rowMode[k] != previousMode)
             {
@@ -288,14 +327,24 @@ public sealed class HitchJoint : Scene.Component
         ApplyLinear(a, b, _linearImpulse);
         for (var k = 0; k < 3; k++)
         {
-            if (_rowMode[k] != 2)
-            {
-                ApplyAngular(a, b, _axes[k] * _angularImpulse[k]);
-            }
+            ApplyAngular(a, b, _axes[k] * _angularImpulse[k]);
         }
     }
 
     private static Vector3 PointVelocity(RigidBody body, Vector3 arm) => body.LinearVelocity + Vector3.Cross(body.AngularVelocityWorld, arm);
+
+    private static Vector3 PseudoPointVelocity(RigidBody body, Vector3 arm) => body.PseudoLinear + Vector3.Cross(body.PseudoAngular, arm);
+
+    private void ApplyLinearPseudo(RigidBody a, RigidBody? b, Vector3 impulse)
+    {
+        a.PseudoLinear += _inverseMassA * impulse;
+        a.PseudoAngular += _inverseInertiaA.Transform(Vector3.Cross(_armA, impulse));
+        if (b is not null)
+        {
+            b.PseudoLinear -= _inverseMassB * impulse;
+            b.PseudoAngular -= _inverseInertiaB.Transform(Vector3.Cross(_armB, impulse));
+        }
+    }
 
     private void ApplyLinear(RigidBody a, RigidBody? b, Vector3 impulse)
     {

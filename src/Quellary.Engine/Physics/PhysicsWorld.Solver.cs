@@ -4,6 +4,8 @@ namespace Quellary.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private const int JointPasses = 4;
+
     private float _inverseDt;
 
     private void Solve(float dt)
@@ -24,9 +26,13 @@ public sealed partial class PhysicsWorld
         }
         for (var iteration = 0; iteration < SolverIterations; iteration++)
         {
-            foreach (var joint in _joints)
+            // Joints are few and stiff; a few passes each keep a towed chain converged without more contact passes.
+            for (var pass = 0; pass < JointPasses; pass++)
             {
-                joint.SolveVelocity();
+                foreach (var joint in _joints)
+                {
+                    joint.SolveVelocity();
+                }
             }
             for (var i = 0; i < _pairList.Count; i++)
             {

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Quellary.Engine.Physics;
+using Quellary.Engine.Scene;
+
+namespace Quellary.Engine.Tests.Physics;
+
+public class ReportTests
+{
+    private sealed class Recorder : Component, ITriggerListener, ICollisionListener
+    {
+        public List<string> Events { get; } = [];
+
+        public Vector3 ImpactVelocity { get; private set; }
+
+        public Vector3 FirstNormal { get; private set; }
+
+        public int ContactCount { get; private set; }
+
+        public void OnTriggerEnter(Collider other) => Events.Add($"trigger enter {other.SceneObject.Name}");
+
+        public void OnTriggerExit(Collider other) => Events.Add($"trigger exit {other.SceneObject.Name}");
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            Events.Add($"enter {collision.Collider.SceneObject.Name}");
+            ImpactVelocity = collision.RelativeVelocity;
+            ContactCount = collision.ContactCount;
+            FirstNormal = collision.GetContact(0).Normal;
+        }
+
+        public void OnCollisionStay(Collision collision)
+        {
+            if (Events.Count == 0 || Events[^1] != $"stay {collision.Collider.SceneObject.Name}")
+            {
+                Events.Add($"stay {collision.Collider.SceneObject.Name}");
+            }
+        }
+
+        public void OnCollisionExit(Collision collision) => Events.Add($"exit {collision.Collider.SceneObject.Name}");
+    }
+
+    [Fact]
+    public void ATriggerReportsEnterAndExitOnceToBothSides()
+    {
+        var world = new PhysicsFixture();
+        var water = world.Static<BoxCollider>("water", new Vector3(0f, 0f, 5f), c => { c.Size = new Vector3(4f, 4f, 2f); c.IsTrigger = true; });
+        var waterRecorder = water.SceneObject.AddComponent<Recorder>();
+        var ball = world.Sphere("ball", Vector3.Zero, 0.5f);
+        ball.UseGravity = false;
+        var ballRecorder = ball.SceneObject.AddComponent<Recorder>();
+        ball.Velocity = new Vector3(0f, 0f, 5f);
+
+        world.StepSeconds(2f);
+
+        Assert.Equal(["trigger enter ball", "trigger exit ball"], waterRecorder.Events);
+        Assert.Equal(["trigger enter water", "trigger exit water"], ballRecorder.Events);
+        Assert.Equal(10f, ball.Position.Z, 1);
+    }
+
+    [Fact]
+    public void ATriggerOnAKinematicBodyHearsAStaticCollider()
+    {
+        var world = new PhysicsFixture();
+        world.Static<BoxCollider>("post", new Vector3(0f, 0f, 3f), c => c.Size = Vector3.One);
+        var sensorObject = world.Scene.CreateObject("sensor");
+        sensorObject.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        var sensor = sensorObject.AddComponent<RigidBody>(b => b.IsKinematic = true);
+        var recorder = sensorObject.AddComponent<Recorder>();
+
+        for (var i = 1; i <= 60; i++)
+        {
+            sensor.MovePosition(new Vector3(0f, 0f, i * 0.1f));
+            world.Step();
+        }
+
+        Assert.Equal(["trigger enter post", "trigger exit post"], recorder.Events);
+    }
+
+    [Fact]
+    public void ACollisionReportsEnterWithTheImpactVelocityThenStayThenExit()
+    {
+        var world = new PhysicsFixture();
+        world.Ground(layer: Layers.Road);
+        var crate = world.Box("crate", new Vector3(0f, 2.5f, 0f), Vector3.One, 10f);
+        var recorder = crate.SceneObject.AddComponent<Recorder>();
+
+        world.StepSeconds(1.5f);
+        Assert.Equal(["enter ground", "stay ground"], recorder.Events);
+        // Falling 2 m gives about 6.3 m/s; the ground approaches the crate from below.
+        Assert.InRange(recorder.ImpactVelocity.Y, 5.5f, 6.7f);
+        Assert.Equal(4, recorder.ContactCount);
+        Assert.Equal(1f, recorder.FirstNormal.Y, 3);
+
+        crate.Transform.Position = new Vector3(0f, 5f, 0f);
+        crate.Velocity = Vector3.Zero;
+        world.Step();
+        Assert.Equal(["enter ground", "stay ground", "exit ground"], recorder.Events);
+    }
+
+    [Fact]
+    public void TheLayerTableAndTheDetectFlagStopContacts()
+    {
+        var world = new PhysicsFixture();
+        world.Ground(layer: Layers.Road);
+        var ghost = world.Box("ghost", new Vector3(-2f, 1f, 0f), Vector3.One);
+        ghost.SceneObject.Layer = Layers.AIVehicles;
+        var phantom = world.Box("phantom", new Vector3(2f, 1f, 0f), Vector3.One);
+        phantom.DetectCollisions = false;
+        var solid = world.Box("solid", new Vector3(0f, 1f, 0f), Vector3.One);
+        world.World.LayerCollisions.IgnoreLayerCollision(Layers.Road, Layers.AIVehicles);
+
+        world.StepSeconds(1f);
+
+        Assert.True(ghost.Position.Y < -2f, "an ignored layer pair still collided");
+        Assert.True(phantom.Position.Y < -2f, "a body without collision detection still collided");
+        Assert.Equal(0.5f, solid.Position.Y, 1);
+        Assert.True(world.World.LayerCollisions.GetIgnoreLayerCollision(Layers.AIVehicles, Layers.Road));
+    }
+}
