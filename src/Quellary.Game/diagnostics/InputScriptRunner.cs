@@ -121,8 +121,15 @@ public sealed class InputScriptRunner
             return;
         }
         var (min, max) = button.Value.Widget.GetScreenRect();
-        var centre = (min + max) / 2f + UiRoot.ReferenceSize / 2f;
-        input.SetTouch(new Touch(0, centre, TouchPhase.Began));
+        var centre = (min + max) / 2f;
+        var root = button.Value.Widget.FindRoot();
+        var topmost = root?.FindTopmostButtonAt(centre);
+        if (topmost is not null && !ReferenceEquals(topmost.SceneObject, button.Value.Handler.SceneObject))
+        {
+            Fail($"click {actionName}: the button is covered by '{topmost.SceneObject.Name}'.");
+            return;
+        }
+        input.SetTouch(new Touch(0, centre + UiRoot.ReferenceSize / 2f, TouchPhase.Began));
         _releasePointerNextFrame = true;
     }
 

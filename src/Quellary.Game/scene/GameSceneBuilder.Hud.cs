@@ -176,6 +176,7 @@ public static partial class GameSceneBuilder
     private static PopupParts BuildPopup(UiFactory ui, Transform uiRoot)
     {
         var container = ui.Panel("Popup", uiRoot, Vector2.Zero, UiRoot.ReferenceSize, new Color(0f, 0f, 0f, 0.55f), roundness: 0f);
+        UiFactory.BlockPointer(container);
         var card = ui.Panel("Card", container.Transform, Vector2.Zero, new Vector2(820f, 400f), UiFactory.CardColour);
         var title = ui.Label("Title", card.Transform, new Vector2(0f, 140f), "", 38f, width: 780f);
         var body = ui.Label("Body", card.Transform, new Vector2(0f, 30f), "", 24f, width: 760f);

@@ -56,9 +56,17 @@ internal sealed class UiFactory
     public SceneObject Screen(string name, Transform uiRoot, Color backdrop)
     {
         var panel = Panel(name, uiRoot, Vector2.Zero, UiRoot.ReferenceSize, backdrop, roundness: 0f);
+        BlockPointer(panel);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
+
+    /// <summary>
+    /// Makes a full-screen panel take the presses its own buttons do not, so an overlay is modal:
+    /// nothing under the back-screen, the popup or the truck choice can be pressed through it.
+    /// </summary>
+    public static void BlockPointer(Panel panel) =>
+        panel.SceneObject.AddComponent<Engine.UI.Button>(b => b.UseTints = false);
 
     /// <summary>A bar that draws its own track and fill; a scroll bar can be dragged.</summary>
     public T Bar<T>(string name, Transform parent, Vector2 position, Vector2 size, Color track, Color fill)

@@ -15,6 +15,7 @@ public sealed class ScriptedRunTests : IDisposable
     public void Menu_to_map_zero_then_escape_ends_paused_on_the_pause_screen()
     {
         _game.Play("""
+            3 click PopupMessageYesButton
             5 click GoLevelSelect
             10 click StartGameMap1
             90 key Escape
@@ -46,6 +47,21 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.True(runner.IsFinished);
         Assert.Equal(2, runner.ExitCode);
         Assert.Contains("StartGameMap2", runner.Error);
+    }
+
+    [Fact]
+    public void A_click_on_a_button_under_the_popup_fails_the_run_instead_of_pressing_through()
+    {
+        var runner = new InputScriptRunner(InputScript.Parse("3 click GoLevelSelect", "x.script"), _game.Context);
+        for (var frame = 0; frame < 6 && !runner.IsFinished; frame++)
+        {
+            runner.BeforeFrame(frame);
+            _game.Step();
+        }
+
+        Assert.Equal(2, runner.ExitCode);
+        Assert.Contains("covered", runner.Error);
+        Assert.Equal(ScreenManager.ScreenType.Menu, ScreenManager.Instance!.GetTopmostScreen());
     }
 
     [Fact]
