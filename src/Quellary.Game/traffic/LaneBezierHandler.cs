@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Diagnostics;
+using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 
 namespace Quellary.Traffic;
@@ -143,6 +144,38 @@ public sealed class LaneBezierHandler : Component
 
     /// <summary>The stored heading nearest to <paramref name="t"/> (six samples, halves round to even).</summary>
     public Quaternion GetDirection(float t) => CachedDir[(int)MathF.Round(Math.Clamp(t, 0f, 1f) * 5f, MidpointRounding.ToEven)];
+
+    /// <summary>Drops the start, end and control markers onto the "Road" surface below each; the cache is left as it is.</summary>
+    public void SnapPointsToRoadSurface()
+    {
+        var world = PhysicsWorld.Of(SceneObject.Scene);
+        var roadMask = Layers.Mask("Road");
+        var markers = new List<Transform> { Transform };
+        if (EndPoint is not null)
+        {
+            markers.Add(EndPoint);
+        }
+        if (_bezierPoints.Length >= 2)
+        {
+            markers.Add(_bezierPoints[1]);
+        }
+        if (_bezierPoints.Length >= 1)
+        {
+            markers.Add(_bezierPoints[0]);
+        }
+        foreach (var marker in markers)
+        {
+            if (world.Raycast(marker.Position + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 1000f, roadMask))
+            {
+                marker.Position = hit.Point;
+                LogTarget.Info(marker.SceneObject.Name + " snapped to road surface!");
+            }
+            else
+            {
+                LogTarget.Info("Could not find any valid surfaces below " + marker.SceneObject.Name + " to snap to!");
+            }
+        }
+    }
 
     /// <summary>Adds a control marker named "Bezier n" on the current curve, a third further along per marker.</summary>
     public void AddBezierPoint()

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
+using Quellary.Engine.Physics;
+using Quellary.Engine.Scene;
 using Quellary.Traffic;
 
 namespace Quellary.Game.Tests.Traffic;
@@ -142,9 +144,45 @@ public class LaneBezierHandlerTests
         Assert.Same(handler.Transform, markers[1].Parent);
     }
 
-    private static (LaneBezierHandler Handler, Engine.Scene.Transform[] Markers) AttachedLane(int controls = 2)
+    [Fact]
+    public void Snapping_drops_markers_onto_road_surfaces_only_and_says_so()
     {
-        var scene = new EngineContext().Scenes.LoadEmpty("lanes");
+        var sink = new MemoryLogSink();
+        var (handler, markers) = AttachedLane(log: sink);
+        var scene = handler.SceneObject.Scene;
+        // Road under the start and the first control marker, grass (not "Road") under the end, nothing under the second.
+        Slab(scene, "road at the start", Layers.Road, new Vector3(0f, 0f, 0f), top: -2f);
+        Slab(scene, "road by the bend", Layers.Road, new Vector3(0f, 0f, 20f), top: 0.5f);
+        Slab(scene, "grass", Layers.Terrain, new Vector3(20f, 0f, 40f), top: -1f);
+        handler.SnapPointsToRoadSurface();
+        // The other markers are children of the start, so they first move down with it.
+        Assert.Equal(new Vector3(0f, -2f, 0f), handler.Transform.Position);
+        Assert.Equal(new Vector3(0f, 0.5f, 20f), markers[0].Position);
+        Assert.Equal(ControlB - new Vector3(0f, 3f, 0f), markers[1].Position);
+        Assert.Equal(End - new Vector3(0f, 3f, 0f), handler.EndPoint!.Position);
+        Assert.True(sink.Contains("Lane start snapped to road surface!"));
+        Assert.True(sink.Contains("Bezier 0 snapped to road surface!"));
+        Assert.True(sink.Contains("Could not find any valid surfaces below Lane end to snap to!"));
+        Assert.True(sink.Contains("Could not find any valid surfaces below Bezier 1 to snap to!"));
+        Assert.Equal([Start, ControlA, ControlB, End], handler.CachedPoints);
+    }
+
+    private static void Slab(Scene scene, string name, int layer, Vector3 centre, float top)
+    {
+        var slab = scene.CreateObject(name);
+        slab.Layer = layer;
+        slab.Transform.Position = new Vector3(centre.X, top - 0.5f, centre.Z);
+        slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(6f, 1f, 6f));
+    }
+
+    private static (LaneBezierHandler Handler, Engine.Scene.Transform[] Markers) AttachedLane(int controls = 2, MemoryLogSink? log = null)
+    {
+        var context = new EngineContext();
+        if (log is not null)
+        {
+            context.Log.AddSink(log);
+        }
+        var scene = context.Scenes.LoadEmpty("lanes");
         var start = scene.CreateObject("Lane start");
         start.Transform.Position = Start;
         var end = scene.CreateObject("Lane end", start.Transform);
