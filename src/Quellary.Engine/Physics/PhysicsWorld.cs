@@ -73,10 +73,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         StepCount++;
-        if (_attachmentsDirty)
-        {
-            RebuildAttachments();
-        }
+        EnsureAttachments();
         foreach (var body in _bodies)
         {
             body.BeginStep(dt);
@@ -104,6 +101,14 @@ public sealed partial class PhysicsWorld
     }
 
     internal void MarkMassDirty() => _attachmentsDirty = true;
+
+    internal void EnsureAttachments()
+    {
+        if (_attachmentsDirty)
+        {
+            RebuildAttachments();
+        }
+    }
 
     internal void AddBody(RigidBody body)
     {

@@ -99,6 +99,7 @@ public sealed partial class RigidBody
             return;
         }
         var center = WorldCenterOfMass;
+        World?.EnsureAttachments();
         var point = center;
         var bestDistance = float.MaxValue;
         foreach (var collider in _colliders)

@@ -40,6 +40,8 @@ public sealed partial class RigidBody
 
     internal void RefreshMassIfNeeded()
     {
+        // Colliders added since the last step are found first, so mass queries between steps see them.
+        World?.EnsureAttachments();
         if (!_massDirty)
         {
             return;

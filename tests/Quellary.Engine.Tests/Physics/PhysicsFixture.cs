@@ -6,7 +6,7 @@ using Quellary.Engine.Timing;
 namespace Quellary.Engine.Tests.Physics;
 
 /// <summary>A scene with its physics world, stepped at the fixed rate without the rest of the frame.</summary>
-internal sealed class PhysicsFixture
+public sealed class PhysicsFixture
 {
     public PhysicsFixture()
     {
