@@ -2,6 +2,14 @@ using System.Globalization;
 using Quellary.Benchmarks;
 
 // Usage: dotnet run --project bench/Quellary.Benchmarks -c Release -- [frames] [script]
+//        dotnet run --project bench/Quellary.Benchmarks -c Release -- physics [steps]
+if (args.Length > 0 && args[0] == "physics")
+{
+    var steps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
+    Console.WriteLine(PhysicsBench.Run("one truck on a height field", 0, steps, warmupSteps: 300));
+    Console.WriteLine(PhysicsBench.Run("one truck and 200 resting kinematic boxes", 200, steps, warmupSteps: 300));
+    return;
+}
 var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6000;
 var script = args.Length > 1 ? args[1] : null;
 Console.WriteLine(FrameHarness.Run(frames, warmupFrames: Math.Min(600, frames / 2), script));
