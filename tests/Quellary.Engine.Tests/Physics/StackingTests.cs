@@ -6,8 +6,8 @@ namespace Quellary.Engine.Tests.Physics;
 public class StackingTests
 {
     [Theory]
-    [InlineData("flat box", 1f, 0.5f, 2f)]
-    [InlineData("tall box", 10f, 1f, 1f)]
+    [InlineData("slim upright box", 1f, 0.5f, 2f)]
+    [InlineData("cube", 10f, 1f, 1f)]
     [InlineData("heavy wide box", 2000f, 2f, 0.6f)]
     public void ABoxDroppedOnTheGroundComesToRestWithoutJitter(string name, float mass, float width, float height)
     {
