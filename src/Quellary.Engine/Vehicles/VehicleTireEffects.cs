@@ -1,0 +1,128 @@
+using System.Numerics;
+using Quellary.Engine.Rendering;
+using Quellary.Engine.Scene;
+
+namespace Quellary.Engine.Vehicles;
+
+/// <summary>Tells when the tyres skid and lays dark marks on the ground behind the skidding wheels.</summary>
+/// <remarks>The marks are a fixed ring of flat boxes outside the vehicle, reused oldest first, so skidding allocates nothing.</remarks>
+public sealed class VehicleTireEffects : Component
+{
+    private readonly List<Transform> _marks = [];
+    private Vector3[] _lastMark = [];
+    private VehicleController? _controller;
+    private SceneObject? _markRoot;
+    private int _nextMark;
+
+    /// <summary>Sideways slip (sideways over forward speed) above which a tyre skids.</summary>
+    public float SidewaysSkidSlip { get; set; } = 0.3f;
+
+    /// <summary>Forward slip (spare drive or brake force per newton of load) above which a tyre spins or locks.</summary>
+    public float ForwardSkidSlip { get; set; } = 0.35f;
+
+    /// <summary>Slower than this (m/s) nothing skids.</summary>
+    public float MinSkidSpeed { get; set; } = 3f;
+
+    /// <summary>How many marks stay on the ground.</summary>
+    public int MarkCount { get; set; } = 64;
+
+    /// <summary>Distance between marks of one wheel, in metres.</summary>
+    public float MarkSpacing { get; set; } = 0.6f;
+
+    /// <summary>True when any tyre skidded at the last physics step.</summary>
+    public bool IsSkidding { get; private set; }
+
+    /// <summary>Marks laid since the start; the ring reuses the oldest beyond <see cref="MarkCount"/>.</summary>
+    public int MarksLaid { get; private set; }
+
+    public bool IsWheelSkidding(VehicleWheel wheel)
+    {
+        ArgumentNullException.ThrowIfNull(wheel);
+        if (!wheel.Collider.GetGroundHit(out var hit))
+        {
+            return false;
+        }
+        var body = _controller?.Body;
+        if (body is null || body.Velocity.Length() < MinSkidSpeed)
+        {
+            return false;
+        }
+        return MathF.Abs(hit.SidewaysSlip) > SidewaysSkidSlip || MathF.Abs(hit.ForwardSlip) > ForwardSkidSlip;
+    }
+
+    protected internal override void OnDisable() => IsSkidding = false;
+
+    protected internal override void FixedUpdate()
+    {
+        _controller ??= GetComponent<VehicleController>();
+        if (_controller is null)
+        {
+            IsSkidding = false;
+            return;
+        }
+        var wheels = _controller.Wheels;
+        if (_lastMark.Length != wheels.Count)
+        {
+            _lastMark = new Vector3[wheels.Count];
+        }
+        var skidding = false;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            if (!IsWheelSkidding(wheels[i]))
+            {
+                _lastMark[i] = new Vector3(float.NaN);
+                continue;
+            }
+            skidding = true;
+            wheels[i].Collider.GetGroundHit(out var hit);
+            if (float.IsNaN(_lastMark[i].X) || Vector3.Distance(_lastMark[i], hit.Point) >= MarkSpacing)
+            {
+                LayMark(hit.Point, hit.Normal, hit.ForwardDirection);
+                _lastMark[i] = hit.Point;
+            }
+        }
+        IsSkidding = skidding;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_markRoot is { } root)
+        {
+            SceneObject.Scene.Destroy(root);
+        }
+    }
+
+    private void LayMark(Vector3 point, Vector3 normal, Vector3 forward)
+    {
+        if (MarkCount <= 0)
+        {
+            return;
+        }
+        if (_markRoot is null)
+        {
+            _markRoot = SceneObject.Scene.CreateObject(SceneObject.Name + " Skid Marks");
+        }
+        Transform mark;
+        if (_marks.Count < MarkCount)
+        {
+            var created = SceneObject.Scene.CreateObject("Skid Mark", _markRoot.Transform);
+            created.AddComponent<MeshRenderer>(r =>
+            {
+                r.Shape = PrimitiveShape.Box;
+                r.Size = new Vector3(0.35f, 0.02f, MarkSpacing * 1.1f);
+                r.CastShadows = false;
+                r.Material = new Material(new Color(0.08f, 0.08f, 0.08f));
+            });
+            mark = created.Transform;
+            _marks.Add(mark);
+        }
+        else
+        {
+            mark = _marks[_nextMark];
+        }
+        _nextMark = (_nextMark + 1) % MarkCount;
+        MarksLaid++;
+        mark.Position = point + normal * 0.015f;
+        mark.Rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, -forward, normal));
+    }
+}
