@@ -7,7 +7,7 @@ using EngineScene = Quellary.Engine.Scene.Scene;
 
 namespace Quellary.Desktop.Rendering;
 
-/// <summary>Draws the enabled mesh renderers of a scene from the main camera, lit by its light, ambient and fog.</summary>
+/// <summary>Draws a scene from the main camera: the sky with its sun, baked meshes, shapes and debug lines, lit and fogged.</summary>
 /// <remarks>
 /// The engine's frame (+X right, +Y up, +Z forward) is left-handed; OpenGL's is right-handed, so every matrix
 /// is mirrored in X on the way in.
@@ -30,6 +30,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int _viewPositionLoc;
     private readonly int _emissiveLoc;
     private readonly int _shininessLoc;
+    private readonly int _waterLoc;
+    private readonly int _timeLoc;
+    private readonly StaticMeshCache _staticMeshes = new();
+    private readonly SkyDome _sky;
+    private readonly FrameStats _frames = new();
 
     /// <summary>Compiles the shader and builds the unit shapes; needs an open window.</summary>
     public SceneRenderer()
@@ -46,6 +51,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
         _emissiveLoc = Raylib.GetShaderLocation(_shader, "emissive");
         _shininessLoc = Raylib.GetShaderLocation(_shader, "shininess");
+        _waterLoc = Raylib.GetShaderLocation(_shader, "water");
+        _timeLoc = Raylib.GetShaderLocation(_shader, "time");
+        _sky = new SkyDome();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -70,11 +78,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = BuildView(camera, width, height);
         var lighting = scene.FindComponent<SceneLighting>();
         var light = scene.FindComponent<DirectionalLight>();
+        _frames.Add(Raylib.GetFrameTime());
         SetUniforms(view.Position, lighting, light);
 
         Rlgl.SetClipPlanes(camera?.NearClip ?? 0.3, camera?.FarClip ?? 2000.0);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
+        _sky.Draw(view.Position, LightDirection(light), FogColor(lighting), camera?.Background ?? DefaultSky);
+        DrawStatic(scene, camera, water: false);
         var renderers = MeshRenderer.EnabledIn(scene);
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -85,12 +96,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             DrawOne(renderer);
         }
+        DrawStatic(scene, camera, water: true);
+        DrawLines(scene, view.Position);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
     public void Dispose()
     {
+        _frames.Report();
+        _staticMeshes.Dispose();
+        _sky.Dispose();
         foreach (var mesh in _meshes)
         {
             Raylib.UnloadMesh(mesh);
@@ -99,6 +115,62 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_shader);
         Raylib.MemFree(_material.Maps);
     }
+
+    /// <summary>The visible baked meshes; water goes last, after every opaque thing, because it is see-through.</summary>
+    private void DrawStatic(EngineScene scene, EngineCamera? camera, bool water)
+    {
+        var renderers = StaticMeshRenderer.EnabledIn(scene);
+        Raylib.SetShaderValue(_shader, _waterLoc, water ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _emissiveLoc, 0f, ShaderUniformDataType.Float);
+        if (water)
+        {
+            Rlgl.DisableDepthMask();
+        }
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Mesh is null || (camera is not null && !renderer.IsVisible) || (renderer.Material.Kind == MaterialKind.Water) != water)
+            {
+                continue;
+            }
+            var c = renderer.Material.Color;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            Raylib.SetShaderValue(_shader, _shininessLoc, renderer.Material.Shininess, ShaderUniformDataType.Float);
+            var world = renderer.Transform.LocalToWorldMatrix * Mirror;
+            Raylib.DrawMesh(_staticMeshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(world));
+        }
+        if (water)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.SetShaderValue(_shader, _waterLoc, 0f, ShaderUniformDataType.Float);
+    }
+
+    private static void DrawLines(EngineScene scene, Vector3 eye)
+    {
+        var sets = LineRenderer.EnabledIn(scene);
+        for (var i = 0; i < sets.Count; i++)
+        {
+            var set = sets[i];
+            if (Vector3.Distance(MirrorVector(set.Centre), eye) - set.Radius > set.DrawDistance)
+            {
+                continue;
+            }
+            var c = set.Color;
+            var color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            var points = set.Segments;
+            for (var p = 0; p + 1 < points.Length; p += 2)
+            {
+                Raylib.DrawLine3D(MirrorVector(points[p]), MirrorVector(points[p + 1]), color);
+            }
+        }
+    }
+
+    private static Vector3 LightDirection(DirectionalLight? light) =>
+        light is { IsActiveAndEnabled: true } ? MirrorVector(light.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
+
+    private static Vector3 FogColor(SceneLighting? lighting) =>
+        lighting is not null ? ToVector(lighting.FogColor) : new Vector3(0.62f, 0.72f, 0.82f);
 
     private void DrawOne(MeshRenderer renderer)
     {
@@ -115,11 +187,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetUniforms(Vector3 eye, SceneLighting? lighting, DirectionalLight? light)
     {
-        var direction = light is { IsActiveAndEnabled: true } ? MirrorVector(light.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
+        var direction = LightDirection(light);
         var lightColor = light is { IsActiveAndEnabled: true } ? ToVector(light.Color) * light.Intensity : new Vector3(0.9f);
         var ambient = lighting is not null ? ToVector(lighting.AmbientColor) : new Vector3(0.35f, 0.38f, 0.42f);
         var fogOn = lighting is null || lighting.FogEnabled;
-        var fogColor = lighting is not null ? ToVector(lighting.FogColor) : new Vector3(0.62f, 0.72f, 0.82f);
+        var fogColor = FogColor(lighting);
         var fogStart = fogOn ? lighting?.FogStart ?? 300f : float.MaxValue / 4f;
         var fogEnd = fogOn ? lighting?.FogEnd ?? 1500f : float.MaxValue / 2f;
         Raylib.SetShaderValue(_shader, _lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
@@ -129,6 +201,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _fogStartLoc, fogStart, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _fogEndLoc, fogEnd, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _viewPositionLoc, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _timeLoc, (float)(Raylib.GetTime() % 10000.0), ShaderUniformDataType.Float);
     }
 
     private static Camera3D BuildView(EngineCamera? camera, int width, int height)
@@ -154,9 +227,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return camera is not null && ReferenceEquals(camera.SceneObject.Scene, scene) ? camera : null;
     }
 
-    private static Vector3 MirrorVector(Vector3 v) => new(-v.X, v.Y, v.Z);
+    internal static Vector3 MirrorVector(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    private static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
+    internal static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 }

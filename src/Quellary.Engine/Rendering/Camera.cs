@@ -8,6 +8,7 @@ public sealed class Camera : Component
 {
     private static readonly List<Camera> EnabledMainCameras = [];
     private readonly float[] _layerCullDistances = new float[32];
+    private readonly List<(CameraEvent Event, CommandList List)> _commandLists = [];
     private bool _isMain;
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -22,6 +23,25 @@ public sealed class Camera : Component
 
     /// <summary>The sky colour the frame is cleared to.</summary>
     public Color Background { get; set; } = new(0.53f, 0.72f, 0.9f);
+
+    /// <summary>Where the camera draws; null draws to the screen.</summary>
+    public RenderTarget? TargetTexture { get; set; }
+
+    /// <summary>Command lists replayed after the scene is drawn, in the order attached.</summary>
+    public IReadOnlyList<(CameraEvent Event, CommandList List)> CommandLists => _commandLists;
+
+    public void AddCommandList(CameraEvent stage, CommandList list) => _commandLists.Add((stage, list));
+
+    public void RemoveCommandList(CameraEvent stage, CommandList list) => _commandLists.Remove((stage, list));
+
+    /// <summary>Every per-layer cull distance at once; 0 entries mean the far clip plane.</summary>
+    public void SetLayerCullDistances(ReadOnlySpan<float> distances)
+    {
+        for (var i = 0; i < _layerCullDistances.Length; i++)
+        {
+            _layerCullDistances[i] = i < distances.Length ? Math.Max(0f, distances[i]) : 0f;
+        }
+    }
 
     /// <summary>Whether this camera may be the main camera.</summary>
     public bool IsMain

@@ -12,35 +12,46 @@ public static class RendererVisibility
         var camera = Camera.Main;
         var usable = camera is not null && ReferenceEquals(camera.SceneObject.Scene, scene);
         var renderers = MeshRenderer.EnabledIn(scene);
+        var statics = StaticMeshRenderer.EnabledIn(scene);
         if (!usable)
         {
             for (var i = 0; i < renderers.Count; i++)
             {
-                SetVisible(scene, renderers[i], false);
+                var renderer = renderers[i];
+                if (renderer.IsVisible)
+                {
+                    renderer.IsVisible = false;
+                    Notify(scene, renderer.SceneObject, false);
+                }
+            }
+            for (var i = 0; i < statics.Count; i++)
+            {
+                statics[i].IsVisible = false;
             }
             return;
         }
-        var view = camera!.ViewMatrix;
-        var halfHeight = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        var halfWidth = halfHeight * camera.Aspect;
-        // Side planes of the view pyramid through the eye, normals pointing out.
-        var right = Vector3.Normalize(new Vector3(1f, 0f, -halfWidth));
-        var left = Vector3.Normalize(new Vector3(-1f, 0f, -halfWidth));
-        var top = Vector3.Normalize(new Vector3(0f, 1f, -halfHeight));
-        var bottom = Vector3.Normalize(new Vector3(0f, -1f, -halfHeight));
+        var frustum = new ViewFrustum(camera!);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             var world = renderer.WorldMatrix;
-            var centre = Vector3.Transform(world.Translation, view);
-            var radius = BoundingRadius(world);
-            var visible = centre.Z + radius > camera.NearClip
-                && centre.Z - radius < camera.CullDistanceFor(renderer.SceneObject.Layer)
-                && Vector3.Dot(right, centre) < radius
-                && Vector3.Dot(left, centre) < radius
-                && Vector3.Dot(top, centre) < radius
-                && Vector3.Dot(bottom, centre) < radius;
-            SetVisible(scene, renderer, visible);
+            var visible = frustum.Sees(world.Translation, BoundingRadius(world), renderer.SceneObject.Layer);
+            if (renderer.IsVisible != visible)
+            {
+                renderer.IsVisible = visible;
+                Notify(scene, renderer.SceneObject, visible);
+            }
+        }
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var renderer = statics[i];
+            var visible = renderer.Mesh is not null
+                && frustum.Sees(renderer.WorldCentre, renderer.WorldRadius, renderer.SceneObject.Layer);
+            if (renderer.IsVisible != visible)
+            {
+                renderer.IsVisible = visible;
+                Notify(scene, renderer.SceneObject, visible);
+            }
         }
     }
 
@@ -53,14 +64,9 @@ public static class RendererVisibility
         return 0.5f * MathF.Sqrt(x + y + z);
     }
 
-    private static void SetVisible(Scene.Scene scene, MeshRenderer renderer, bool visible)
+    private static void Notify(Scene.Scene scene, Scene.SceneObject sceneObject, bool visible)
     {
-        if (renderer.IsVisible == visible)
-        {
-            return;
-        }
-        renderer.IsVisible = visible;
-        var components = renderer.SceneObject.Components;
+        var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];

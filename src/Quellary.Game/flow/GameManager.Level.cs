@@ -11,9 +11,15 @@ public sealed partial class GameManager
     /// <summary>Rendered frames after the pause, so the loading screen is really on screen.</summary>
     public const int LoadingScreenFrames = 10;
 
-    /// <summary>Activates one map's root and deactivates the others.</summary>
+    /// <summary>Loads the map when a preparer is set, then activates its root and deactivates the others.</summary>
+    /// <remarks>A map that fails to load leaves the game where it is, and the following <see cref="EnterGame"/> does nothing.</remarks>
     public void SetMap(int mapID)
     {
+        IsMapReady = MapPreparer?.Invoke(mapID) ?? true;
+        if (!IsMapReady)
+        {
+            return;
+        }
         ActiveMapID = mapID;
         foreach (var map in MapObjects)
         {
@@ -23,7 +29,13 @@ public sealed partial class GameManager
     }
 
     /// <summary>Starts the level-entry sequence; every call starts a run of its own.</summary>
-    public void EnterGame() => StartSequence(LevelEntry());
+    public void EnterGame()
+    {
+        if (IsMapReady)
+        {
+            StartSequence(LevelEntry());
+        }
+    }
 
     /// <summary>Resets the level on the way back to the menu.</summary>
     public void CleanupLevel()

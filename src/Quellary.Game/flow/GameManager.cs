@@ -65,6 +65,12 @@ public sealed partial class GameManager : Component
 
     public List<SceneObject> MapObjects { get; } = [];
 
+    /// <summary>Loads and builds a map before it is shown; false when it could not be loaded.</summary>
+    public Func<int, bool>? MapPreparer { get; set; }
+
+    /// <summary>False after a map failed to load, until one loads.</summary>
+    public bool IsMapReady { get; private set; } = true;
+
     public List<Transform> SpawnPositions { get; } = [];
 
     public List<SceneObject> ControllerInputDisableObjects { get; } = [];

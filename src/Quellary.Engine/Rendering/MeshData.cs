@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Quellary.Engine.Rendering;
+
+/// <summary>A triangle mesh in local space: positions, normals, RGBA vertex colours and 16-bit indices.</summary>
+/// <remarks>Vertex colour alpha below 255 makes the vertex glow: 0 is fully self-lit (lit windows, lamps).</remarks>
+public sealed class MeshData
+{
+    /// <summary>The most vertices one mesh may hold, so that its indices fit 16 bits.</summary>
+    public const int MaxVertices = 65535;
+
+    public MeshData(Vector3[] positions, Vector3[] normals, byte[] colors, ushort[] indices)
+    {
+        if (positions.Length > MaxVertices)
+        {
+            throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices, not {positions.Length}.", nameof(positions));
+        }
+        if (normals.Length != positions.Length || colors.Length != positions.Length * 4)
+        {
+            throw new ArgumentException("Every vertex needs one normal and four colour bytes.");
+        }
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException("Indices come in threes.", nameof(indices));
+        }
+        foreach (var index in indices)
+        {
+            if (index >= positions.Length)
+            {
+                throw new ArgumentException($"Index {index} is past the {positions.Length} vertices.", nameof(indices));
+            }
+        }
+        Positions = positions;
+        Normals = normals;
+        Colors = colors;
+        Indices = indices;
+        if (positions.Length == 0)
+        {
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    /// <summary>Four bytes per vertex: red, green, blue, and alpha as "how lit by the sun" (255 lit, 0 self-lit).</summary>
+    public byte[] Colors { get; }
+
+    public ushort[] Indices { get; }
+
+    public int VertexCount => Positions.Length;
+
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Smallest corner of the local bounding box.</summary>
+    public Vector3 BoundsMin { get; }
+
+    /// <summary>Largest corner of the local bounding box.</summary>
+    public Vector3 BoundsMax { get; }
+
+    /// <summary>Centre of the local bounding box.</summary>
+    public Vector3 BoundsCentre => (BoundsMin + BoundsMax) * 0.5f;
+
+    /// <summary>Radius of a sphere around the local bounding box.</summary>
+    public float BoundingRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
+}

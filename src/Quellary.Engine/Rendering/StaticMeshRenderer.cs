@@ -1,0 +1,43 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Quellary.Engine.Scene;
+
+namespace Quellary.Engine.Rendering;
+
+/// <summary>Draws a baked mesh (terrain chunks, batched roads, buildings and trees) at its object's transform.</summary>
+/// <remarks>Several renderers may share one <see cref="MeshData"/>; the desktop uploads each mesh once.</remarks>
+public sealed class StaticMeshRenderer : Component
+{
+    private static readonly ConditionalWeakTable<Scene.Scene, List<StaticMeshRenderer>> EnabledByScene = new();
+    private List<StaticMeshRenderer>? _registeredIn;
+
+    public MeshData? Mesh { get; set; }
+
+    /// <summary>Multiplies the vertex colours; its kind picks the shading (water moves).</summary>
+    public Material Material { get; set; } = new();
+
+    /// <summary>True while the main camera sees this renderer, as last computed by <see cref="RendererVisibility"/>.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>Centre of the mesh's bounds in world space.</summary>
+    public Vector3 WorldCentre => Mesh is null ? Transform.Position : Vector3.Transform(Mesh.BoundsCentre, Transform.LocalToWorldMatrix);
+
+    /// <summary>Radius of a sphere around the mesh in world space (objects of baked meshes are not scaled).</summary>
+    public float WorldRadius => Mesh?.BoundingRadius ?? 0f;
+
+    /// <summary>The enabled static renderers of a scene on active objects, in the order they were enabled.</summary>
+    public static IReadOnlyList<StaticMeshRenderer> EnabledIn(Scene.Scene scene) => EnabledByScene.GetOrCreateValue(scene);
+
+    protected internal override void OnEnable()
+    {
+        _registeredIn = EnabledByScene.GetOrCreateValue(SceneObject.Scene);
+        _registeredIn.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _registeredIn?.Remove(this);
+        _registeredIn = null;
+        IsVisible = false;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Quellary.Engine.Rendering;
+using Quellary.Engine.Scene;
+
+namespace Quellary.World;
+
+/// <summary>Bakes a map's static geometry into a few meshes per square cell and kind, so the renderer culls whole cells.</summary>
+/// <remarks>On a wrapping map every cell near an edge is also placed a map's width away, so the far side shows across the seam.</remarks>
+public sealed class CellBatches(float mapSize, bool wraps, float cellSize = CellBatches.DefaultCellSize)
+{
+    public const float DefaultCellSize = 256f;
+
+    /// <summary>How far past the edge the copies of a wrapping map reach: the fog hides what lies beyond.</summary>
+    public const float WrapMargin = 1300f;
+
+    private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _builders = [];
+
+    public float CellSize { get; } = cellSize;
+
+    /// <summary>The builder of the cell that holds (x, z) for one kind of geometry.</summary>
+    public MeshBuilder At(float x, float z, BatchKind kind)
+    {
+        var half = mapSize * 0.5f;
+        var key = ((int)MathF.Floor((x + half) / CellSize), (int)MathF.Floor((z + half) / CellSize), kind);
+        if (!_builders.TryGetValue(key, out var builder))
+        {
+            builder = new MeshBuilder();
+            _builders[key] = builder;
+        }
+        return builder;
+    }
+
+    /// <summary>Makes one object per baked mesh under <paramref name="root"/>, plus the wrap copies; returns the renderers made.</summary>
+    public List<StaticMeshRenderer> Emit(Scene scene, Transform root)
+    {
+        var made = new List<StaticMeshRenderer>();
+        var materials = new Dictionary<BatchKind, Material>();
+        foreach (var ((x, z, kind), builder) in _builders.OrderBy(b => (b.Key.Kind, b.Key.Z, b.Key.X)))
+        {
+            var material = materials.TryGetValue(kind, out var m) ? m : materials[kind] = MaterialFor(kind);
+            foreach (var mesh in builder.Build())
+            {
+                var name = $"{kind} {x},{z}";
+                made.Add(Place(scene, root, name, mesh, kind, material, Vector3.Zero));
+                if (!wraps)
+                {
+                    continue;
+                }
+                for (var dz = -1; dz <= 1; dz++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var offset = new Vector3(dx * mapSize, 0f, dz * mapSize);
+                        if ((dx != 0 || dz != 0) && NearMap(mesh, offset))
+                        {
+                            made.Add(Place(scene, root, name + " wrapped", mesh, kind, material, offset));
+                        }
+                    }
+                }
+            }
+        }
+        _builders.Clear();
+        return made;
+    }
+
+    /// <summary>The scene layer of a kind of geometry.</summary>
+    public static int LayerOf(BatchKind kind) => kind switch
+    {
+        BatchKind.Terrain => Layers.Terrain,
+        BatchKind.Road => Layers.Road,
+        BatchKind.Buildings => Layers.Buildings,
+        BatchKind.Trees => Layers.Buildings,
+        _ => Layers.Terrain,
+    };
+
+    private static Material MaterialFor(BatchKind kind) => kind switch
+    {
+        BatchKind.Water => new Material { Kind = MaterialKind.Water, Color = new Color(0.16f, 0.36f, 0.5f, 0.82f), Shininess = 0.8f },
+        BatchKind.Buildings => new Material { Shininess = 0.1f },
+        BatchKind.Road => new Material { Shininess = 0.05f },
+        _ => new Material(),
+    };
+
+    private bool NearMap(MeshData mesh, Vector3 offset)
+    {
+        var half = mapSize * 0.5f;
+        var min = mesh.BoundsMin + offset;
+        var max = mesh.BoundsMax + offset;
+        var gapX = MathF.Max(0f, MathF.Max(min.X - half, -half - max.X));
+        var gapZ = MathF.Max(0f, MathF.Max(min.Z - half, -half - max.Z));
+        return MathF.Sqrt(gapX * gapX + gapZ * gapZ) < WrapMargin;
+    }
+
+    private static StaticMeshRenderer Place(Scene scene, Transform root, string name, MeshData mesh, BatchKind kind, Material material,
+        Vector3 offset)
+    {
+        var part = scene.CreateObject(name, root);
+        part.Layer = LayerOf(kind);
+        part.Transform.LocalPosition = offset;
+        return part.AddComponent<StaticMeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+        });
+    }
+}

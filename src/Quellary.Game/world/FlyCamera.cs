@@ -1,0 +1,71 @@
+using System.Numerics;
+using Quellary.Engine.Scene;
+
+namespace Quellary.World;
+
+/// <summary>A free-flying debug camera: mouse (or pointer drag) turns it, the movement axes fly it, Q and E lift it.</summary>
+/// <remarks>Moves per frame, not per second, like the tool it is. Without host mouse axes a pointer drag stands in.</remarks>
+public sealed class FlyCamera : Component
+{
+    /// <summary>Reference pixels of pointer drag that count as one unit of mouse axis.</summary>
+    public const float DragPixelsPerUnit = 10f;
+
+    private Vector2? _lastPointer;
+
+    public float lookSpeed { get; set; } = 15f;
+
+    public float moveSpeed { get; set; } = 15f;
+
+    public float rotationX { get; private set; }
+
+    public float rotationY { get; private set; }
+
+    protected override void OnEnable()
+    {
+        var euler = Transform.EulerAngles;
+        rotationX = euler.Y;
+        rotationY = euler.X > 180f ? 360f - euler.X : -euler.X;
+        _lastPointer = null;
+    }
+
+    protected override void Update()
+    {
+        var (mouseX, mouseY) = MouseAxes();
+        rotationX += mouseX * lookSpeed;
+        rotationY = Math.Clamp(rotationY + mouseY * lookSpeed, -90f, 90f);
+        // Pitch about the left axis: a positive rotationY looks up.
+        Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(rotationX * MathF.PI / 180f, -rotationY * MathF.PI / 180f, 0f);
+        Transform.Position += Transform.Forward * moveSpeed * Axis("Vertical", 'w', 's');
+        Transform.Position += Transform.Right * moveSpeed * Axis("Horizontal", 'd', 'a');
+        Transform.Position += Vector3.UnitY * moveSpeed * Axis("FlyUp", 'e', 'q');
+    }
+
+    private (float X, float Y) MouseAxes()
+    {
+        var input = Engine.Input;
+        if (input.IsAxisKnown("Mouse X") || input.IsAxisKnown("Mouse Y"))
+        {
+            return (input.GetAxisRaw("Mouse X"), input.GetAxisRaw("Mouse Y"));
+        }
+        if (input.TouchCount == 0)
+        {
+            _lastPointer = null;
+            return (0f, 0f);
+        }
+        var position = input.GetTouch(0).Position;
+        var last = _lastPointer ?? position;
+        _lastPointer = position;
+        var delta = (position - last) / DragPixelsPerUnit;
+        return (delta.X, delta.Y);
+    }
+
+    private float Axis(string name, int positiveKey, int negativeKey)
+    {
+        var input = Engine.Input;
+        if (input.IsAxisKnown(name))
+        {
+            return input.GetAxis(name);
+        }
+        return (input.GetKey(positiveKey) ? 1f : 0f) - (input.GetKey(negativeKey) ? 1f : 0f);
+    }
+}
