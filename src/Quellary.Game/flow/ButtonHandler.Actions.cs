@@ -97,6 +97,32 @@ public sealed partial class ButtonHandler
                     Log.Info("接口：Policy()没有实现");
                 }
                 break;
+            case ButtonType.NextCameraAngle:
+                Cameras.CameraManager.Instance?.NextCameraAngle();
+                break;
+            case ButtonType.FlipVehicle:
+                Vehicles.VehicleManager.Instance?.FlipVehicle();
+                Vehicles.VehicleManager.Instance?.RepairVehicle();
+                break;
+            case ButtonType.SelectBike1:
+            case ButtonType.SelectBike2:
+            case ButtonType.SelectBike3:
+            case ButtonType.SelectBike4:
+                ShowAdvertOnPlay();
+                Vehicles.VehicleManager.Instance?.OnVehicleChanged(ButtonActionType - ButtonType.SelectBike1, true);
+                screens.SetScreen(ScreenManager.ScreenType.Ingame, true);
+                game.SetPausedState(false);
+                break;
+            case ButtonType.ShowBikeSelect:
+                screens.SetScreen(ScreenManager.ScreenType.BikeSelect, false);
+                game.SetPausedState(true);
+                break;
+            case ButtonType.DoRefuel:
+                Vehicles.RefuelingButton.Instance?.RefuelButtonClick();
+                break;
+            case ButtonType.ToggleSiren:
+                ToggleSiren();
+                break;
             case ButtonType.ExitVehicle:
                 game.SetVehicleMode(false);
                 break;
@@ -149,6 +175,28 @@ public sealed partial class ButtonHandler
     private static void StartMap(GameManager game, int mapID)
     {
         game.SetMap(mapID);
+        Vehicles.VehicleManager.Instance?.LoadSavedVehicleSelection();
         game.EnterGame();
+    }
+
+    private void ToggleSiren()
+    {
+        if (Vehicles.VehicleManager.Instance is not { } vehicles)
+        {
+            return;
+        }
+        if (vehicles.HasActiveVehicleGotSiren())
+        {
+            vehicles.ToggleSiren();
+        }
+        else
+        {
+            vehicles.ChangeSirenType(Vehicles.VehicleManager.SirenTypes.None);
+            MessagePopupManager.Instance?.ShowMessage("车辆没有安装警报器!", "这辆车没有警报器!");
+        }
+        if (GetComponent<Engine.UI.Widget>() is { } widget)
+        {
+            widget.Alpha = vehicles.IsActiveVehicleSirenOn() ? 1f : 0.75f;
+        }
     }
 }

@@ -52,17 +52,36 @@ public sealed partial class GameManager
 
     public void ToggleHandedMode() => SetHandedMode(!IsRightHandedMode, true);
 
-    /// <summary>Gets into (true) or out of (false) the active truck.</summary>
-    /// <remarks>The driver-door check, the firefighter and the camera join as those subsystems arrive.</remarks>
+    /// <summary>Gets into (true) or out of (false) the active truck; a blocked driver door keeps the player in.</summary>
     public void SetVehicleMode(bool wantVehicleMode)
     {
+        var vehicles = Vehicles.VehicleManager.Instance;
+        var record = vehicles is not null && vehicles.IsValidId(vehicles.ActiveVehicleId) ? vehicles.GetActiveVehicle() : null;
+        var exit = record?.ExitTransform;
+        if (!wantVehicleMode && Player is { } walker && exit is not null && !walker.CanSpawnAtPosition(exit.Position))
+        {
+            IngameMessageManager.Instance?.ShowMessage(DoorBlockedMessage, 5f, 1f, false);
+            return;
+        }
         IsInVehicleMode = wantVehicleMode;
         SetAll(VehicleModeUI, wantVehicleMode);
         SetAll(WalkingModeUI, !wantVehicleMode);
-        var position = Transform.Position;
+        Cameras.CameraManager.Instance?.SetCameraMode(wantVehicleMode ? Cameras.CameraMode.IngameDriving : Cameras.CameraMode.IngameWalking);
+        if (Player is { } player)
+        {
+            if (exit is not null)
+            {
+                player.SetSpawnPosition(exit.Position, exit.Forward);
+            }
+            player.SceneObject.SetActive(!wantVehicleMode);
+        }
+        var position = wantVehicleMode
+            ? record?.Container?.Transform.Position ?? Transform.Position
+            : Player?.GetCameraPosition() ?? Transform.Position;
         SoundManager.Instance?.PlaySound(
             wantVehicleMode ? SoundManager.SoundList.EnterVehicle : SoundManager.SoundList.ExitVehicle,
             position, 1f, 1f, false);
+        Player?.ForceDisableHose();
     }
 
     public void SetIngameBikeSelectFlashState(bool isFlashing) => SetFlash(BikeSelectFlash, isFlashing);

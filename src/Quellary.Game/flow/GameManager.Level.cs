@@ -41,6 +41,8 @@ public sealed partial class GameManager
     public void CleanupLevel()
     {
         SetPausedState(false);
+        Cameras.CameraManager.Instance?.SetCameraMode(Cameras.CameraMode.Menu);
+        ResetRoster();
         ReleaseTouchControls();
     }
 
@@ -65,6 +67,8 @@ public sealed partial class GameManager
     private IEnumerator LevelEntry()
     {
         var screens = Screens;
+        var vehicles = Vehicles.VehicleManager.Instance;
+        vehicles?.HideAllVehicles();
         screens.SetScreen(ScreenManager.ScreenType.Loading, true);
         yield return Wait.Realtime(LoadingScreenSeconds);
         for (var i = 0; i < LoadingScreenFrames; i++)
@@ -73,9 +77,21 @@ public sealed partial class GameManager
         }
         yield return null;
         TimeSinceLevelEnter = 0f;
+        var record = vehicles is not null && vehicles.IsValidId(vehicles.ActiveVehicleId) ? vehicles.GetActiveVehicle() : null;
+        if (vehicles is not null && record is not null && ActiveMapID >= 0 && ActiveMapID < SpawnPositions.Count)
+        {
+            var spawn = SpawnPositions[ActiveMapID];
+            vehicles.SpawnVehicle(record, spawn.Position, spawn.Rotation);
+            vehicles.SaveDriveDistance();
+        }
         Input.AccelerometerManager.Instance?.SetCalibrationAngle();
         yield return null;
         SetVehicleMode(true);
+        if (Cameras.CameraManager.Instance is { } camera)
+        {
+            camera.SetCameraAngle(camera.CameraAngle, false);
+            camera.SetInitialCamera(record?.Camera3rdPersonTransform);
+        }
         if (ShouldAskControlSelection())
         {
             screens.SetScreen(ScreenManager.ScreenType.ControlSelect, true);

@@ -176,10 +176,24 @@ public sealed partial class GameManager : Component
         {
             return;
         }
-        // The camera, firefighter and truck shortcuts join as those subsystems arrive.
+        if (input.GetLeftButton())
+        {
+            Cameras.CameraManager.Instance?.NextCameraAngle();
+        }
         if (input.GetTopButton())
         {
             SetVehicleMode(!IsInVehicleMode);
+        }
+        if (input.GetRightButton())
+        {
+            if (!IsInVehicleMode)
+            {
+                Player?.ToggleHose();
+            }
+            else
+            {
+                ToggleSirenFromController();
+            }
         }
     }
 }

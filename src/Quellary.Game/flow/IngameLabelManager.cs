@@ -38,9 +38,8 @@ public sealed class IngameLabelManager : Component
                     Log.Info("Speed updated!");
                     break;
                 }
-                // Without a truck in the level there is no speed to show but standing still.
                 // The text is rebuilt (and logged) only when the shown number changes, so driving allocates nothing.
-                const int mph = 0;
+                var mph = (int)MathF.Round(MathF.Abs(Vehicles.VehicleManager.Instance?.GetSpeed() ?? 0f));
                 if (mph != _shownMph)
                 {
                     _shownMph = mph;
@@ -49,7 +48,7 @@ public sealed class IngameLabelManager : Component
                 }
                 break;
             case LabelType.Siren when SirenLabel is not null:
-                SirenLabel.Text = forceLabel.Length > 0 ? forceLabel : "None";
+                SirenLabel.Text = forceLabel.Length > 0 ? forceLabel : ActiveSirenName();
                 break;
         }
     }
@@ -59,6 +58,22 @@ public sealed class IngameLabelManager : Component
         "[b]Speed:[/b] " + MathF.Round(MathF.Abs(mph)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " mph";
 
     protected override void Awake() => Instance ??= this;
+
+    private static string ActiveSirenName()
+    {
+        var vehicles = Vehicles.VehicleManager.Instance;
+        if (vehicles is null || !vehicles.IsValidId(vehicles.ActiveVehicleId))
+        {
+            return nameof(Vehicles.VehicleManager.SirenTypes.None);
+        }
+        return vehicles.GetActiveVehicle().ActiveSirenType switch
+        {
+            Vehicles.VehicleManager.SirenTypes.Stinger => nameof(Vehicles.VehicleManager.SirenTypes.Stinger),
+            Vehicles.VehicleManager.SirenTypes.Wail => nameof(Vehicles.VehicleManager.SirenTypes.Wail),
+            Vehicles.VehicleManager.SirenTypes.Yelp => nameof(Vehicles.VehicleManager.SirenTypes.Yelp),
+            _ => nameof(Vehicles.VehicleManager.SirenTypes.None),
+        };
+    }
 
     protected override void Update()
     {

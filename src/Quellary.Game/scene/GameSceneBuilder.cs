@@ -58,7 +58,7 @@ public static partial class GameSceneBuilder
             l.SpeedLabel = hud.SpeedLabel;
             l.SirenLabel = hud.SirenLabel;
         });
-        managers.AddComponent<GameManager>(game =>
+        var gameManager = managers.AddComponent<GameManager>(game =>
         {
             game.MapObjects.AddRange(maps.Roots);
             game.SpawnPositions.AddRange(maps.SpawnPoints);
@@ -73,5 +73,6 @@ public static partial class GameSceneBuilder
             game.LeftHandedObjects.AddRange(hud.LeftHanded);
             game.HandedModeLabel = screens.HandedModeLabel;
         });
+        BuildVehicles(scene, ui, screens, gameManager);
     }
 }
