@@ -4,7 +4,7 @@ using Quellary.Engine.Scene;
 namespace Quellary.World;
 
 /// <summary>A free-flying debug camera: mouse (or pointer drag) turns it, the movement axes fly it, Q and E lift it.</summary>
-/// <remarks>Moves per frame, not per second, like the tool it is. Without host mouse axes a pointer drag stands in.</remarks>
+/// <remarks>Moves per frame, not per second, like the tool it is. Without host mouse axes a pointer drag stands in; W A S D add to the movement axes.</remarks>
 public sealed class FlyCamera : Component
 {
     /// <summary>Reference pixels of pointer drag that count as one unit of mouse axis.</summary>
@@ -62,10 +62,8 @@ public sealed class FlyCamera : Component
     private float Axis(string name, int positiveKey, int negativeKey)
     {
         var input = Engine.Input;
-        if (input.IsAxisKnown(name))
-        {
-            return input.GetAxis(name);
-        }
-        return (input.GetKey(positiveKey) ? 1f : 0f) - (input.GetKey(negativeKey) ? 1f : 0f);
+        var keys = (input.GetKey(positiveKey) ? 1f : 0f) - (input.GetKey(negativeKey) ? 1f : 0f);
+        var axis = input.IsAxisKnown(name) ? input.GetAxis(name) : 0f;
+        return Math.Clamp(axis + keys, -1f, 1f);
     }
 }
