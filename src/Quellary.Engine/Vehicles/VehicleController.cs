@@ -11,7 +11,8 @@ namespace Quellary.Engine.Vehicles;
 /// <remarks>
 /// The engine pushes with <see cref="MaxDriveForce"/> in total at the driven wheels' contact patches until the last
 /// <see cref="TopSpeedFade"/> share of <see cref="TopSpeed"/>, where the push fades to nothing, so on flat ground the
-/// vehicle accelerates with the stated force and settles at the stated top speed. Inputs are written per frame and
+/// vehicle accelerates with the stated force and settles at the stated top speed. Past the top speed with the pedal
+/// down the engine holds back just as hard, so a downhill run stays near the top speed too. Inputs are written per frame and
 /// turned into wheel torques at each physics step.
 /// </remarks>
 public sealed class VehicleController : Component
@@ -122,8 +123,8 @@ public sealed class VehicleController : Component
         // Speed in the direction the engine pushes; pushing against the roll gets the full force.
         var along = throttle > 0f ? forwardSpeed : -forwardSpeed;
         var fade = MathF.Max(TopSpeedFade * limit, 0.01f);
-        var share = Math.Clamp((limit - along) / fade, 0f, 1f);
-        return MaxDriveForce * throttle * share;
+        var share = Math.Clamp((limit - along) / fade, -1f, 1f);
+        return MaxDriveForce * MathF.Abs(throttle) * MathF.Sign(throttle) * share;
     }
 
     /// <summary>Puts every wheel at rest: no torque, no steer, inputs zero.</summary>

@@ -21,6 +21,7 @@ public static partial class GameSceneBuilder
     /// </remarks>
     private static HudParts BuildHud(UiFactory ui, Transform ingame)
     {
+        DragArea(ui, ingame);
         var strip = ui.Panel("MessageStrip", ingame, new Vector2(0f, 290f), new Vector2(760f, 64f), new Color(0.05f, 0.07f, 0.11f, 0.8f));
         var icon = ui.Icon("MessageIcon", strip.Transform, new Vector2(-340f, 0f), "checkmark", 40f, Color.White);
         var message = ui.Label("MessageLabel", strip.Transform, new Vector2(20f, 0f), "", 28f, width: 680f);

@@ -108,12 +108,13 @@ public static partial class GameSceneBuilder
         };
     }
 
+    /// <summary>The driver's eye, just in front of the windscreen so the cab's box does not fill the view.</summary>
     private static Vector3 FirstPersonPoint(TruckStyle style, float length, float width) => style switch
     {
         TruckStyle.Forklift => new Vector3(0f, 1.3f, -0.2f),
-        TruckStyle.RescuePickup => new Vector3(-width * 0.22f, 1.15f, length / 2f - 2f),
-        TruckStyle.TractorUnit => new Vector3(-width * 0.22f, 2.1f, length / 2f - 1.1f),
-        _ => new Vector3(-width * 0.22f, 1.75f, length / 2f - 1f),
+        TruckStyle.RescuePickup => new Vector3(-width * 0.22f, 1.2f, length / 2f - 0.15f),
+        TruckStyle.TractorUnit => new Vector3(-width * 0.22f, 1.85f, length / 2f + 0.15f),
+        _ => new Vector3(-width * 0.22f, 1.45f, length / 2f + 0.15f),
     };
 
     private static Transform Anchor(Scene scene, SceneObject root, string name, Vector3 local)

@@ -76,6 +76,14 @@ public static partial class GameSceneBuilder
         });
     }
 
+    /// <summary>A see-through area, built before every other in-game widget so they all sit above it, that turns drags into looking and camera orbit.</summary>
+    private static void DragArea(UiFactory ui, Transform ingame)
+    {
+        var area = ui.Panel("DragArea", ingame, Vector2.Zero, UiRoot.ReferenceSize, new Color(0f, 0f, 0f, 0f), 0f);
+        area.SceneObject.AddComponent<Engine.UI.Button>(b => b.UseTints = false);
+        area.SceneObject.AddComponent<PlayerDragListener>();
+    }
+
     private static VehicleReadoutParts VehicleReadouts(UiFactory ui, Transform ingame)
     {
         var speedBar = ui.Bar<ProgressBar>("SpeedBar", ingame, new Vector2(0f, -250f), new Vector2(260f, 12f),
@@ -87,7 +95,7 @@ public static partial class GameSceneBuilder
         var hose = ui.Group("HoseReadout", ingame, new Vector2(0f, -250f));
         var hoseBar = ui.Bar<ProgressBar>("HoseBar", hose.Transform, Vector2.Zero, new Vector2(260f, 12f), new Color(0f, 0f, 0f, 0.5f),
             Color.FromBytes(0xFF, 0xD2, 0x3D));
-        var hoseLabel = ui.Label("HoseLabel", hose.Transform, new Vector2(0f, 24f), "0m", 22f, width: 260f);
+        var hoseLabel = ui.Label("HoseLabel", hose.Transform, new Vector2(185f, 0f), "0m", 22f, width: 100f);
         hose.SetActive(false);
         var angry = ui.Panel("AngryComment", ingame, new Vector2(0f, 200f), new Vector2(560f, 60f), new Color(0.6f, 0.1f, 0.08f, 0.85f));
         ui.Label("AngryText", angry.Transform, Vector2.Zero, "Hey! Watch where you're driving!  小心驾驶！", 26f, width: 540f);

@@ -57,9 +57,11 @@ public sealed class VehicleHandler : Component
         }
     }
 
-    /// <summary>Back to the spawn pose, at rest and repaired.</summary>
+    /// <summary>Back to the spawn pose, at rest, repaired and dry.</summary>
+    /// <remarks>A truck hidden while in water never hears it leave, so the reset dries it or it could never sink again.</remarks>
     public void ResetVehicle()
     {
+        SelfWaterCollisionHandler?.VehicleResetWaterState();
         if (SelfRigidbody is { } body)
         {
             body.Velocity = Vector3.Zero;

@@ -9,15 +9,18 @@ public class VehicleControllerTests
     [InlineData(1f, 0f, 1f)]
     [InlineData(1f, 20f, 1f)]
     [InlineData(1f, 30f, 0f)]
-    [InlineData(1f, 40f, 0f)]
+    [InlineData(1f, 31.5f, -0.5f)]
+    [InlineData(1f, 40f, -1f)]
+    [InlineData(0.5f, 40f, -0.5f)]
     [InlineData(0.5f, 10f, 0.5f)]
     [InlineData(1f, -5f, 1f)]
     [InlineData(-1f, 0f, -1f)]
     [InlineData(-1f, -8f, 0f)]
+    [InlineData(-1f, -9f, 1f)]
     [InlineData(-1f, 12f, -1f)]
     [InlineData(0f, 5f, 0f)]
     [InlineData(1f, float.NaN, 0f)]
-    public void DriveForceIsFullUntilTheFadeBelowTheTopSpeed(float throttle, float speed, float share)
+    public void DriveForceIsFullUntilTheFadeBelowTheTopSpeedAndHoldsBackPastIt(float throttle, float speed, float share)
     {
         var controller = new VehicleController { TopSpeed = 30f, ReverseTopSpeed = 8f, MaxDriveForce = 20000f, TopSpeedFade = 0.1f };
 
@@ -65,6 +68,20 @@ public class VehicleControllerTests
 
         var acceleration = world.Controller.ForwardSpeed / 2f;
         Assert.InRange(acceleration, 0.85f * driveForce / VehicleWorld.Mass, 1.05f * driveForce / VehicleWorld.Mass);
+    }
+
+    [Fact]
+    public void DownhillWithThePedalDownTheEngineHoldsTheTopSpeed()
+    {
+        var world = new VehicleWorld(20f, 24000f);
+        // A 6 % slope is gentle enough for the engine to hold the truck back against it.
+        world.Scene.Find("ground")!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f);
+        world.Settled();
+        world.Controller.ThrottleInput = 1f;
+
+        world.Seconds(30f);
+
+        Assert.InRange(world.Controller.ForwardSpeed, 19f, 22f);
     }
 
     [Fact]

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Quellary.Flow;
+using Quellary.Game.Tests.Fixtures;
+using Quellary.Vehicles;
+
+namespace Quellary.Game.Tests.Vehicles;
+
+/// <summary>The full game, started on map 0 and in the truck, headless.</summary>
+public sealed class DrivingGame : IDisposable
+{
+    public DrivingGame()
+    {
+        Game.Play("""
+            3 click PopupMessageYesButton
+            5 click GoLevelSelect
+            10 click StartGameMap1
+            """);
+        for (var i = 0; i < 120 && ScreenManager.Instance?.IsIngame() != true; i++)
+        {
+            Game.Step();
+        }
+        Assert.True(ScreenManager.Instance!.IsIngame(), "never got in game");
+        // The truck settles on its springs before a test takes over.
+        Game.Step(30);
+    }
+
+    public GameFixture Game { get; } = new();
+
+    public static VehicleManager Vehicles => VehicleManager.Instance!;
+
+    public static VehicleData Truck => Vehicles.GetActiveVehicle();
+
+    public static Vector3 TruckPosition => Truck.Container!.Transform.Position;
+
+    public static Vector3 SpawnPosition => GameManager.Instance!.SpawnPositions[0].Position;
+
+    public void Dispose() => Game.Dispose();
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Quellary.Engine.Scene;
+using Quellary.Flow;
+using Quellary.Vehicles;
+
+namespace Quellary.Game.Tests.Vehicles;
+
+public sealed class DrivingTests : IDisposable
+{
+    private readonly DrivingGame _driving = new();
+
+    public void Dispose() => _driving.Dispose();
+
+    [Fact]
+    public void The_level_starts_with_the_fire_engine_at_the_spawn_point_held_by_its_brakes()
+    {
+        Assert.Equal(0, DrivingGame.Vehicles.ActiveVehicleId);
+        Assert.Equal("Fire Engine", DrivingGame.Truck.BikeName);
+        Assert.True(DrivingGame.Truck.Container!.ActiveSelf);
+        Assert.All(DrivingGame.Vehicles.Vehicles.Skip(1), v => Assert.False(v.Container!.ActiveSelf));
+        var offset = DrivingGame.TruckPosition - DrivingGame.SpawnPosition;
+        Assert.True(new Vector2(offset.X, offset.Z).Length() < 0.5f, $"truck {offset} from the spawn point");
+        Assert.InRange(DrivingGame.Vehicles.GetSpeed(), -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void Holding_W_for_twenty_seconds_nears_top_speed_and_counts_the_miles_it_drives()
+    {
+        var truck = DrivingGame.Truck;
+        var top = truck.CarScript!.GetMaxSpeed();
+        var fuelBefore = FuelManager.Instance!.RemainingFuel;
+        var milesBefore = DrivingGame.Vehicles.TotalDriveDistance;
+        var metres = 0f;
+        var last = DrivingGame.TruckPosition;
+        _driving.Game.Play("0 hold W", extraFrames: 0);
+        for (var frame = 0; frame < 1200; frame++)
+        {
+            _driving.Game.Step();
+            var now = DrivingGame.TruckPosition;
+            metres += Vector3.Distance(now, last);
+            last = now;
+        }
+
+        var speed = truck.CarScript.GetSpeed();
+        Assert.True(speed >= 0.8f * top, $"{speed} m/s of {top}");
+        var counted = DrivingGame.Vehicles.TotalDriveDistance - milesBefore;
+        var driven = metres / 1609.344f;
+        Assert.InRange(counted, driven * 0.95f, driven * 1.05f);
+        Assert.Equal(counted, truck.Mileage, 4);
+        Assert.Equal(fuelBefore - counted, FuelManager.Instance.RemainingFuel, 3);
+        DrivingGame.Vehicles.SaveDriveDistance();
+        Assert.Equal(counted, _driving.Game.Context.Store.GetFloat(VehicleManager.DriveDistanceKey), 4);
+        Assert.Equal(counted, _driving.Game.Context.Store.GetFloat(VehicleManager.VehicleDistanceKey(0)), 4);
+    }
+
+    [Fact]
+    public void Driving_into_water_loses_the_truck_and_restarts_the_level_at_the_spawn_point()
+    {
+        var water = _driving.Game.Scene.Objects.First(o => o.CompareTag(Tags.Water) && o.ActiveInHierarchy);
+        var body = DrivingGame.Truck.SelfRigidbody!;
+        body.IsKinematic = true;
+        body.Transform.Position = water.Transform.Position;
+        body.IsKinematic = false;
+        _driving.Game.Step(3);
+        var handler = DrivingGame.Truck.CarScript!.SelfWaterCollisionHandler!;
+        Assert.True(handler.IsTouchingWater);
+        Assert.InRange(body.Velocity.Length(), 0f, WaterCollisionHandler.EntrySpeed + 0.5f);
+
+        _driving.Game.Step(40);
+
+        Assert.True(ScreenManager.Instance!.IsScreenTopmost(ScreenManager.ScreenType.Loading) || handler.HasScriptTriggered);
+        for (var i = 0; i < 120 && ScreenManager.Instance.IsIngame() != true; i++)
+        {
+            _driving.Game.Step();
+        }
+        _driving.Game.Step(5);
+        var offset = DrivingGame.TruckPosition - DrivingGame.SpawnPosition;
+        Assert.True(new Vector2(offset.X, offset.Z).Length() < 0.5f, $"truck {offset} from the spawn point");
+        Assert.False(handler.IsTouchingWater);
+        Assert.False(handler.HasScriptTriggered);
+        Assert.Equal(0f, body.Drag);
+        Assert.Equal(0f, body.AngularDrag);
+    }
+
+    [Fact]
+    public void Q_and_the_siren_button_toggle_the_stinger_and_its_lamps_flash_in_their_cycles()
+    {
+        var truck = DrivingGame.Truck;
+        var audio = truck.CarScript!.SelfVehicleAudio!;
+        _driving.Game.Play("0 key Q");
+
+        Assert.Equal(VehicleManager.SirenTypes.Stinger, truck.ActiveSirenType);
+        Assert.True(audio.StingerSiren!.IsPlaying);
+        Assert.Equal("Stinger", IngameLabelManager.Instance!.SirenLabel!.Text);
+        var seen = new HashSet<string>();
+        var changes = 0;
+        var lamp = truck.Siren!.SirenLights[0];
+        var was = lamp.ActiveSelf;
+        for (var i = 0; i < 120; i++)
+        {
+            _driving.Game.Step();
+            foreach (var light in truck.Siren.SirenLights)
+            {
+                if (light.ActiveSelf)
+                {
+                    seen.Add(light.Name);
+                }
+            }
+            changes += lamp.ActiveSelf != was ? 1 : 0;
+            was = lamp.ActiveSelf;
+        }
+        Assert.Equal(truck.Siren.SirenLights.Count, seen.Count);
+        Assert.InRange(changes, 6, 10);
+
+        _driving.Game.Play("0 click ToggleSiren");
+
+        Assert.Equal(VehicleManager.SirenTypes.None, truck.ActiveSirenType);
+        Assert.False(audio.StingerSiren.IsPlaying);
+        Assert.All(truck.Siren.SirenLights, l => Assert.False(l.ActiveSelf));
+    }
+
+    [Fact]
+    public void Only_one_siren_sounds_and_a_missing_source_leaves_the_lights_as_they_were()
+    {
+        var vehicles = DrivingGame.Vehicles;
+        var audio = DrivingGame.Truck.CarScript!.SelfVehicleAudio!;
+        vehicles.ChangeSirenType(VehicleManager.SirenTypes.Wail);
+        vehicles.NextSiren();
+
+        Assert.Equal(VehicleManager.SirenTypes.Yelp, DrivingGame.Truck.ActiveSirenType);
+        Assert.True(audio.YelpSiren!.IsPlaying);
+        Assert.False(audio.WailSiren!.IsPlaying);
+
+        audio.WailSiren = null;
+        vehicles.ChangeSirenType(VehicleManager.SirenTypes.Wail);
+
+        Assert.True(vehicles.IsActiveVehicleSirenOn());
+        Assert.False(audio.YelpSiren.IsPlaying);
+        Assert.True(DrivingGame.Truck.Siren!.SirenActive);
+    }
+
+    [Fact]
+    public void Choosing_a_truck_puts_it_where_the_old_one_stood_and_saves_the_choice()
+    {
+        var before = DrivingGame.TruckPosition;
+        _driving.Game.Play("""
+            0 click ShowBikeSelect
+            5 click SelectBike3
+            """);
+
+        Assert.Equal(2, DrivingGame.Vehicles.ActiveVehicleId);
+        Assert.Equal(0, DrivingGame.Vehicles.PrevVehicleId);
+        Assert.True(Vector3.Distance(before, DrivingGame.TruckPosition) < 1f);
+        Assert.False(DrivingGame.Vehicles.Vehicles[0].Container!.ActiveSelf);
+        Assert.True(ScreenManager.Instance!.IsIngame());
+        Assert.False(GameManager.Instance!.IsPaused);
+        Assert.Equal(2, Quellary.Persistence.SaveDataManager.Instance!.PlayerAnalytics.LastSelectedVehicleID);
+        Assert.Same(DrivingGame.Truck.SelfRigidbody, Quellary.Cameras.CameraManager.Instance!.ActiveFollowTarget);
+    }
+
+    [Fact]
+    public void A_truck_without_a_siren_says_so_and_an_index_outside_the_roster_is_refused()
+    {
+        var vehicles = DrivingGame.Vehicles;
+        vehicles.OnVehicleChanged(3, true);
+        _driving.Game.Play("0 click ToggleSiren");
+
+        Assert.Equal("车辆没有安装警报器!", MessagePopupManager.Instance!.TitleLabel!.Text);
+        Assert.False(vehicles.IsActiveVehicleSirenOn());
+
+        vehicles.OnVehicleChanged(vehicles.Vehicles.Count, false);
+
+        Assert.Equal(3, vehicles.ActiveVehicleId);
+        Assert.Equal(3, vehicles.PrevVehicleId);
+        Assert.True(_driving.Game.LogLines.Contains("Selected player vehicle does not exist in the PlayerVehicles list!"));
+    }
+
+    [Fact]
+    public void Crossing_an_unlock_threshold_unlocks_in_roster_order_with_a_toast_each()
+    {
+        var vehicles = DrivingGame.Vehicles;
+        Assert.True(vehicles.Vehicles[0].IsUnlocked);
+        Assert.False(vehicles.Vehicles[1].IsUnlocked);
+        vehicles.Vehicles[1].MilageNeededToUse = 0.002f;
+        vehicles.Vehicles[2].MilageNeededToUse = 0.002f;
+
+        _driving.Game.Play("0 hold W", extraFrames: 240);
+
+        Assert.True(vehicles.Vehicles[1].IsUnlocked);
+        Assert.True(vehicles.Vehicles[2].IsUnlocked);
+        Assert.False(vehicles.Vehicles[3].IsUnlocked);
+        var toasts = _driving.Game.LogLines.Lines.Select(l => l.Message).Where(m => m.StartsWith("Message: New truck unlocked!", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Message: New truck unlocked!\nWater Tanker", "Message: New truck unlocked!\nRescue Pickup"], toasts);
+        Assert.True(GameManager.Instance!.BikeSelectFlash!.Enabled);
+    }
+}
