@@ -3,11 +3,19 @@ using Quellary.Benchmarks;
 
 // Usage: dotnet run --project bench/Quellary.Benchmarks -c Release -- [frames] [script]
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- physics [steps]
+//        dotnet run --project bench/Quellary.Benchmarks -c Release -- vehicle [steps]
 if (args.Length > 0 && args[0] == "physics")
 {
     var steps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
     Console.WriteLine(PhysicsBench.Run("one truck on a height field", 0, steps, warmupSteps: 300));
     Console.WriteLine(PhysicsBench.Run("one truck and 200 resting kinematic boxes", 200, steps, warmupSteps: 300));
+    return;
+}
+if (args.Length > 0 && args[0] == "vehicle")
+{
+    var steps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
+    Console.WriteLine(VehicleBench.Run("controller-driven truck, whole frames", 0, steps, warmupSteps: 300));
+    Console.WriteLine(VehicleBench.Run("controller-driven truck and 200 resting kinematic boxes, whole frames", 200, steps, warmupSteps: 300));
     return;
 }
 var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6000;

@@ -193,13 +193,41 @@ public static partial class GameSceneBuilder
         ui.Label("Title", screen.Transform, new Vector2(0f, 270f), "Choose your truck  选择卡车", 44f);
         ButtonType[] actions = [ButtonType.SelectBike1, ButtonType.SelectBike2, ButtonType.SelectBike3, ButtonType.SelectBike4];
         var cards = new ButtonHandler[actions.Length];
+        var options = new List<Vehicles.BikeSelection>();
         for (var i = 0; i < actions.Length; i++)
         {
-            var card = cards[i] = ui.Button($"Truck{i + 1}", screen.Transform, new Vector2(-450f + i * 300f, 0f), new Vector2(270f, 380f), "",
+            var name = $"Truck{i + 1}";
+            var card = cards[i] = ui.Button(name, screen.Transform, new Vector2(-450f + i * 300f, 10f), new Vector2(270f, 400f), "",
                 actions[i], UiFactory.CardColour);
-            ui.Icon($"Truck{i + 1}Picture", card.Transform, new Vector2(0f, 80f), "truck", 120f, new Color(1f, 0.45f + i * 0.12f, 0.25f));
-            ui.Label($"Truck{i + 1}Caption", card.Transform, new Vector2(0f, -110f), "解锁！点击驾驶", 24f, width: 250f);
+            var spec = Roster[i];
+            ui.Icon(name + "Picture", card.Transform, new Vector2(0f, 120f), "truck", 110f, spec.Paint);
+            ui.Label(name + "Name", card.Transform, new Vector2(0f, 50f), spec.Name, 28f, width: 250f);
+            ui.Label(name + "SpeedCaption", card.Transform, new Vector2(-60f, 5f), "Top speed", 20f, TextAlignment.Left, 130f).Color = UiFactory.MutedText;
+            var speed = ui.Label(name + "SpeedValue", card.Transform, new Vector2(70f, 5f), "", 20f, TextAlignment.Right, 110f);
+            var speedBar = ui.Bar<ProgressBar>(name + "SpeedBar", card.Transform, new Vector2(0f, -18f), new Vector2(230f, 10f),
+                new Color(0f, 0f, 0f, 0.5f), Color.FromBytes(0x3D, 0xB8, 0xFF));
+            ui.Label(name + "PowerCaption", card.Transform, new Vector2(-60f, -45f), "Pulling power", 20f, TextAlignment.Left, 130f).Color = UiFactory.MutedText;
+            var power = ui.Label(name + "PowerValue", card.Transform, new Vector2(70f, -45f), "", 20f, TextAlignment.Right, 110f);
+            var powerBar = ui.Bar<ProgressBar>(name + "PowerBar", card.Transform, new Vector2(0f, -68f), new Vector2(230f, 10f),
+                new Color(0f, 0f, 0f, 0.5f), Color.FromBytes(0xFF, 0x9A, 0x2E));
+            var miles = ui.Label(name + "Miles", card.Transform, new Vector2(0f, -105f), "", 22f, width: 250f);
+            var bottom = ui.Label(name + "Caption", card.Transform, new Vector2(0f, -160f), "解锁！点击驾驶", 24f, width: 250f);
+            options.Add(new Vehicles.BikeSelection
+            {
+                BottomLabel = bottom,
+                TopSpeedValue = speed,
+                WaterCapacityValue = power,
+                MileageValue = miles,
+                TopSpeedInnerBar = speedBar,
+                WaterCapacityInnerBar = powerBar,
+            });
         }
+        var milesDriven = ui.Label("MilesDriven", screen.Transform, new Vector2(0f, -270f), "", 26f, width: 900f);
+        screen.AddComponent<Vehicles.BikeSelectUpdater>(u =>
+        {
+            u.MilesDrivenLabel = milesDriven;
+            u.BikeOptions.AddRange(options);
+        });
         Highlight(screen, ScreenManager.ScreenType.BikeSelect, 0, cards);
         return screen;
     }

@@ -64,10 +64,19 @@ public static partial class GameSceneBuilder
         });
         AddWheels(scene, root, controller, spec, length, width, radius);
         var damage = root.AddComponent<VehicleDamage>();
-        root.AddComponent<VehicleTireEffects>();
-        VehicleAudio.CreateWithSources(root, spec.HasSiren);
-        root.AddComponent<WaterCollisionHandler>();
-        var handler = root.AddComponent<VehicleHandler>();
+        var tyres = root.AddComponent<VehicleTireEffects>();
+        var audio = VehicleAudio.CreateWithSources(root, spec.HasSiren);
+        var water = root.AddComponent<WaterCollisionHandler>(w => w.SelfRigidbody = body);
+        // Set here rather than found at waking: a truck that was never driven still reports its figures to the truck choice.
+        var handler = root.AddComponent<VehicleHandler>(h =>
+        {
+            h.SelfRigidbody = body;
+            h.SelfVehicleController = controller;
+            h.SelfVehicleDamage = damage;
+            h.SelfWaterCollisionHandler = water;
+            h.SelfVehicleAudio = audio;
+            h.SelfVehicleTireEffects = tyres;
+        });
         root.AddComponent<VehicleInputHandler>();
 
         var model = scene.CreateObject("Model", root.Transform);

@@ -193,4 +193,27 @@ public sealed class DrivingTests : IDisposable
         Assert.Equal(["Message: New truck unlocked!\nWater Tanker", "Message: New truck unlocked!\nRescue Pickup"], toasts);
         Assert.True(GameManager.Instance!.BikeSelectFlash!.Enabled);
     }
+
+    [Fact]
+    public void The_truck_select_cards_show_each_trucks_speed_power_and_miles_and_stop_the_button_flashing()
+    {
+        _driving.Game.Play("0 hold W\n600 release W");
+        GameManager.Instance!.SetIngameBikeSelectFlashState(true);
+
+        _driving.Game.Play("0 click ShowBikeSelect");
+
+        var cards = BikeSelectUpdater.Instance!.BikeOptions;
+        Assert.Equal(4, cards.Count);
+        Assert.Equal("28 MPH", cards[0].TopSpeedValue!.Text);
+        Assert.Equal("36 MPH", cards[2].TopSpeedValue!.Text);
+        Assert.Equal(DrivingGame.Vehicles.Vehicles[0].Mileage.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " mi",
+            cards[0].MileageValue!.Text);
+        Assert.NotEqual("0.00 mi", cards[0].MileageValue!.Text);
+        Assert.Equal(28f / 150f, cards[0].TopSpeedInnerBar!.Value, 3);
+        Assert.Equal(27000f / VehicleHandler.FullAccelForce > 1f ? 1f : 27000f / VehicleHandler.FullAccelForce, cards[0].WaterCapacityInnerBar!.Value, 3);
+        Assert.All(cards, c => Assert.Equal(BikeSelectUpdater.AvailableText, c.BottomLabel!.Text));
+        Assert.StartsWith("[FFEE00][b]", BikeSelectUpdater.Instance.MilesDrivenLabel!.Text);
+        Assert.False(GameManager.Instance.BikeSelectFlash!.Enabled);
+        Assert.True(GameManager.Instance.IsPaused);
+    }
 }
