@@ -29,12 +29,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int _fogEndLoc;
     private readonly int _viewPositionLoc;
     private readonly int _emissiveLoc;
-    private readonly int _shininessLoc;
     private readonly int _waterLoc;
     private readonly int _timeLoc;
     private readonly StaticMeshCache _staticMeshes = new();
     private readonly SkyDome _sky;
     private readonly FrameStats _frames = new();
+    private readonly PostProcessor _post = new();
+    // The scene is drawn off screen without multisampling, which a software rasteriser cannot afford, then shown.
+    private readonly RenderTarget _sceneTarget = new("Scene", 1280, 720, 24);
 
     /// <summary>Compiles the shader and builds the unit shapes; needs an open window.</summary>
     public SceneRenderer()
@@ -50,7 +52,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _fogEndLoc = Raylib.GetShaderLocation(_shader, "fogEnd");
         _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
         _emissiveLoc = Raylib.GetShaderLocation(_shader, "emissive");
-        _shininessLoc = Raylib.GetShaderLocation(_shader, "shininess");
         _waterLoc = Raylib.GetShaderLocation(_shader, "water");
         _timeLoc = Raylib.GetShaderLocation(_shader, "time");
         _sky = new SkyDome();
@@ -71,10 +72,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The colour the frame should be cleared to: the main camera's sky.</summary>
     public static EngineColor SkyColor(EngineScene scene) => MainCameraOf(scene)?.Background ?? DefaultSky;
 
-    /// <summary>Draws the scene's 3D content; call between BeginDrawing and EndDrawing, after clearing.</summary>
+    /// <summary>Draws the scene's 3D content and the camera's post-process passes; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(EngineScene scene, int width, int height)
     {
         var camera = MainCameraOf(scene);
+        var target = camera?.TargetTexture ?? _sceneTarget;
+        Raylib.BeginTextureMode(_post.Get(target, width, height));
+        var sky = SkyColor(scene);
+        Raylib.ClearBackground(new Raylib_cs.Color(ToByte(sky.R), ToByte(sky.G), ToByte(sky.B), (byte)255));
+        DrawScene(scene, camera, width, height);
+        Raylib.EndTextureMode();
+        var shown = camera is { CommandLists.Count: > 0 } ? _post.Run(camera, target, width, height) : target;
+        if (shown is not null)
+        {
+            _post.Present(shown, width, height);
+        }
+    }
+
+    private void DrawScene(EngineScene scene, EngineCamera? camera, int width, int height)
+    {
         var view = BuildView(camera, width, height);
         var lighting = scene.FindComponent<SceneLighting>();
         var light = scene.FindComponent<DirectionalLight>();
@@ -106,6 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _frames.Report();
         _staticMeshes.Dispose();
+        _post.Dispose();
         _sky.Dispose();
         foreach (var mesh in _meshes)
         {
@@ -119,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The visible baked meshes; water goes last, after every opaque thing, because it is see-through.</summary>
     private void DrawStatic(EngineScene scene, EngineCamera? camera, bool water)
     {
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
         var renderers = StaticMeshRenderer.EnabledIn(scene);
         Raylib.SetShaderValue(_shader, _waterLoc, water ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _emissiveLoc, 0f, ShaderUniformDataType.Float);
@@ -135,9 +153,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var c = renderer.Material.Color;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-            Raylib.SetShaderValue(_shader, _shininessLoc, renderer.Material.Shininess, ShaderUniformDataType.Float);
             var world = renderer.Transform.LocalToWorldMatrix * Mirror;
-            Raylib.DrawMesh(_staticMeshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(_staticMeshes.Get(renderer.MeshFor(eye)!), _material, Matrix4x4.Transpose(world));
         }
         if (water)
         {
@@ -179,7 +196,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var c = material.Color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         Raylib.SetShaderValue(_shader, _emissiveLoc, material.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _shininessLoc, material.Shininess, ShaderUniformDataType.Float);
         var world = _meshBase[shape] * renderer.WorldMatrix * Mirror;
         // System.Numerics keeps translation in the last row; Raylib wants it in the last column.
         Raylib.DrawMesh(_meshes[shape], _material, Matrix4x4.Transpose(world));

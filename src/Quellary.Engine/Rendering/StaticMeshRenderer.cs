@@ -13,6 +13,15 @@ public sealed class StaticMeshRenderer : Component
 
     public MeshData? Mesh { get; set; }
 
+    /// <summary>A coarser mesh drawn instead of <see cref="Mesh"/> when the camera is farther than <see cref="FarDistance"/> from its bounds.</summary>
+    public MeshData? FarMesh { get; set; }
+
+    public float FarDistance { get; set; } = float.MaxValue;
+
+    /// <summary>The mesh to draw for an eye at <paramref name="eye"/>: the far mesh when there is one and the eye is far enough.</summary>
+    public MeshData? MeshFor(Vector3 eye) =>
+        FarMesh is not null && Vector3.Distance(eye, WorldCentre) - WorldRadius > FarDistance ? FarMesh : Mesh;
+
     /// <summary>Multiplies the vertex colours; its kind picks the shading (water moves).</summary>
     public Material Material { get; set; } = new();
 

@@ -24,6 +24,8 @@ public static partial class GameSceneBuilder
     private static MapParts BuildMaps(Scene scene)
     {
         var camera = BuildCameraAndLight(scene);
+        var stencil = camera.AddComponent<CommandBufferBlit>(b => b.stencil_is_on = Material.FromShader("StencilComposite"));
+        stencil.Enabled = false;
         var world = scene.CreateObject("World");
         var roots = new List<SceneObject>();
         var spawns = new List<Transform>();
@@ -49,6 +51,7 @@ public static partial class GameSceneBuilder
             w.SpawnPoints.AddRange(spawns);
             w.MainCamera = camera.Transform;
             w.FlyCamera = flyCamera;
+            w.StencilView = stencil;
         });
         return new MapParts(roots, spawns);
     }

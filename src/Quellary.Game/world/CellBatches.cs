@@ -14,6 +14,7 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
     public const float WrapMargin = 1300f;
 
     private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _builders = [];
+    private readonly List<(string Name, MeshData Near, MeshData Far, float FarDistance)> _levelled = [];
 
     public float CellSize { get; } = cellSize;
 
@@ -30,32 +31,35 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
         return builder;
     }
 
+    /// <summary>A finished terrain chunk with a coarse copy drawn beyond <paramref name="farDistance"/>.</summary>
+    public void AddLevelled(string name, MeshData near, MeshData far, float farDistance) => _levelled.Add((name, near, far, farDistance));
+
     /// <summary>Makes one object per baked mesh under <paramref name="root"/>, plus the wrap copies; returns the renderers made.</summary>
     public List<StaticMeshRenderer> Emit(Scene scene, Transform root)
     {
         var made = new List<StaticMeshRenderer>();
         var materials = new Dictionary<BatchKind, Material>();
+        var ground = MaterialFor(BatchKind.Terrain);
+        foreach (var (name, near, far, farDistance) in _levelled)
+        {
+            foreach (var offset in Offsets(near))
+            {
+                var placed = Place(scene, root, offset == Vector3.Zero ? name : name + " wrapped", near, BatchKind.Terrain, ground, offset);
+                placed.FarMesh = far;
+                placed.FarDistance = farDistance;
+                made.Add(placed);
+            }
+        }
+        _levelled.Clear();
         foreach (var ((x, z, kind), builder) in _builders.OrderBy(b => (b.Key.Kind, b.Key.Z, b.Key.X)))
         {
             var material = materials.TryGetValue(kind, out var m) ? m : materials[kind] = MaterialFor(kind);
             foreach (var mesh in builder.Build())
             {
                 var name = $"{kind} {x},{z}";
-                made.Add(Place(scene, root, name, mesh, kind, material, Vector3.Zero));
-                if (!wraps)
+                foreach (var offset in Offsets(mesh))
                 {
-                    continue;
-                }
-                for (var dz = -1; dz <= 1; dz++)
-                {
-                    for (var dx = -1; dx <= 1; dx++)
-                    {
-                        var offset = new Vector3(dx * mapSize, 0f, dz * mapSize);
-                        if ((dx != 0 || dz != 0) && NearMap(mesh, offset))
-                        {
-                            made.Add(Place(scene, root, name + " wrapped", mesh, kind, material, offset));
-                        }
-                    }
+                    made.Add(Place(scene, root, offset == Vector3.Zero ? name : name + " wrapped", mesh, kind, material, offset));
                 }
             }
         }
@@ -80,6 +84,27 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
         BatchKind.Road => new Material { Shininess = 0.05f },
         _ => new Material(),
     };
+
+    /// <summary>Where a mesh is placed: where it is, and on a wrapping map a map's width away wherever that lies near the map.</summary>
+    private IEnumerable<Vector3> Offsets(MeshData mesh)
+    {
+        yield return Vector3.Zero;
+        if (!wraps)
+        {
+            yield break;
+        }
+        for (var dz = -1; dz <= 1; dz++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var offset = new Vector3(dx * mapSize, 0f, dz * mapSize);
+                if ((dx != 0 || dz != 0) && NearMap(mesh, offset))
+                {
+                    yield return offset;
+                }
+            }
+        }
+    }
 
     private bool NearMap(MeshData mesh, Vector3 offset)
     {

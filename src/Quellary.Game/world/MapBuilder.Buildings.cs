@@ -17,10 +17,8 @@ public static partial class MapBuilder
     /// <summary>A facade colour from a stored 0xRRGGBB value.</summary>
     public static Color FromRgb(int rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
-    private static void BuildBuildings(Scene scene, Transform colliders, MapData map, CellBatches batches)
+    private static void BuildBuildings(Scene scene, CellGroups colliders, MapData map, CellBatches batches)
     {
-        var parent = scene.CreateObject("Buildings", colliders);
-        parent.Layer = Layers.Buildings;
         for (var i = 0; i < map.File.Buildings.Count; i++)
         {
             var building = map.File.Buildings[i];
@@ -44,7 +42,7 @@ public static partial class MapBuilder
             {
                 AddWindows(builder, frame, size, i);
             }
-            var solid = scene.CreateObject("Building", parent.Transform);
+            var solid = scene.CreateObject("Building", colliders.At(basePoint.X, basePoint.Z));
             solid.Layer = Layers.Buildings;
             solid.Transform.Position = centre;
             solid.Transform.Rotation = rotation;

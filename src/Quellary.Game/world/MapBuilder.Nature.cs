@@ -13,17 +13,15 @@ public static partial class MapBuilder
 
     private static readonly Color Bark = new(0.36f, 0.26f, 0.17f);
 
-    private static void BuildTrees(Scene scene, Transform colliders, MapData map, CellBatches batches)
+    private static void BuildTrees(Scene scene, CellGroups colliders, MapData map, CellBatches batches)
     {
-        var parent = scene.CreateObject("Trees", colliders);
-        parent.Layer = Layers.Buildings;
         var trees = map.File.Trees;
         for (var i = 0; i + 3 < trees.Length; i += 4)
         {
             var basePoint = new Vector3(trees[i], trees[i + 1], trees[i + 2]);
             var height = trees[i + 3];
             AddTree(batches.At(basePoint.X, basePoint.Z, BatchKind.Trees), basePoint, height, i / 4);
-            var trunk = scene.CreateObject("Tree", parent.Transform);
+            var trunk = scene.CreateObject("Tree", colliders.At(basePoint.X, basePoint.Z));
             trunk.Layer = Layers.Buildings;
             trunk.Transform.Position = basePoint + new Vector3(0f, 1.5f, 0f);
             trunk.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 3f, 0.5f));

@@ -28,20 +28,22 @@ public static partial class MapBuilder
     private static int BuildProps(Scene scene, Transform root, MapData map)
     {
         var props = scene.CreateObject("Props", root);
+        var cells = new CellGroups(scene, props.Transform, "Props", map);
         foreach (var record in map.File.Props)
         {
             var position = Point(record.Position);
             var rotation = Yaw(record.Yaw);
             if (record.Behaviour == PropRecord.Breakable)
             {
-                BuildBreakable(scene, props.Transform, record.Kind, position, rotation);
+                BuildBreakable(scene, cells.At(position.X, position.Z), record.Kind, position, rotation);
             }
             else
             {
-                BuildLoose(scene, props.Transform, record.Kind, position, rotation);
+                BuildLoose(scene, cells.At(position.X, position.Z), record.Kind, position, rotation);
             }
         }
         props.AddComponent<UnfreezeManager>().PopulateList();
+        cells.StreamWith(props.AddComponent<PropStreamer>(s => s.WrapSize = map.File.Wraps ? map.Size : 0f));
         return map.File.Props.Count;
     }
 

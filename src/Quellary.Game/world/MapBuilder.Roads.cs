@@ -26,22 +26,20 @@ public static partial class MapBuilder
         return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
     }
 
-    private static void BuildRoads(Scene scene, Transform colliders, MapData map, CellBatches batches)
+    private static void BuildRoads(Scene scene, CellGroups colliders, MapData map, CellBatches batches)
     {
-        var roads = scene.CreateObject("Roads", colliders);
-        roads.Layer = Layers.Road;
         var index = 0;
         foreach (var road in map.File.Roads)
         {
-            BuildRoad(scene, roads.Transform, road, batches, index++);
+            BuildRoad(scene, colliders, road, batches, index++);
         }
         foreach (var junction in map.File.Junctions)
         {
-            BuildJunction(scene, roads.Transform, junction, batches);
+            BuildJunction(scene, colliders, junction, batches);
         }
     }
 
-    private static void BuildRoad(Scene scene, Transform parent, RoadSurfaceRecord road, CellBatches batches, int index)
+    private static void BuildRoad(Scene scene, CellGroups colliders, RoadSurfaceRecord road, CellBatches batches, int index)
     {
         var p = road.Points;
         var p0 = Point(p, 0);
@@ -87,7 +85,7 @@ public static partial class MapBuilder
                 }
                 break;
         }
-        AddRoadColliders(scene, parent, centres, road.Width + 0.8f, index);
+        AddRoadColliders(scene, colliders, centres, road.Width + 0.8f, index);
     }
 
     /// <summary>A flat band between two offsets to the right of a centre line, <paramref name="lift"/> above it.</summary>
@@ -128,9 +126,9 @@ public static partial class MapBuilder
     }
 
     /// <summary>Thin boxes under the asphalt, one per few samples, on the "Road" layer.</summary>
-    private static void AddRoadColliders(Scene scene, Transform parent, Vector3[] centres, float width, int index)
+    private static void AddRoadColliders(Scene scene, CellGroups colliders, Vector3[] centres, float width, int index)
     {
-        const int samplesPerBox = 4;
+        const int samplesPerBox = 5;
         for (var i = 0; i < centres.Length - 1; i += samplesPerBox)
         {
             var a = centres[i];
@@ -141,7 +139,7 @@ public static partial class MapBuilder
             {
                 continue;
             }
-            var part = scene.CreateObject($"Road {index}", parent);
+            var part = scene.CreateObject($"Road {index}", colliders.At(a.X, a.Z));
             part.Layer = Layers.Road;
             var forward = along / length;
             var flat = new Vector3(forward.X, 0f, forward.Z);
@@ -153,11 +151,12 @@ public static partial class MapBuilder
         }
     }
 
-    private static void BuildJunction(Scene scene, Transform parent, JunctionRecord junction, CellBatches batches)
+    private static void BuildJunction(Scene scene, CellGroups colliders, JunctionRecord junction, CellBatches batches)
     {
         var centre = Point(junction.Center) + new Vector3(0f, RoadLift + 0.01f, 0f);
         var builder = batches.At(centre.X, centre.Z, BatchKind.Road);
         Disc(builder, centre, junction.Radius, Asphalt);
+        var parent = colliders.At(centre.X, centre.Z);
         var part = scene.CreateObject("Junction", parent);
         part.Layer = Layers.Road;
         part.Transform.Position = centre - new Vector3(0f, 0.25f, 0f);

@@ -7,16 +7,26 @@ namespace Quellary.World;
 /// <summary>Turns a loaded map into scene objects under its root: baked cells, colliders, props, lights, lanes and spawn points.</summary>
 public static partial class MapBuilder
 {
+    /// <summary>Roads, buildings and trees within this distance of the camera take part in physics.</summary>
+    public const float ColliderDistance = 600f;
+
     /// <summary>Builds the whole map below <paramref name="root"/>; returns the first spawn point.</summary>
     public static BuiltMap Build(Scene scene, Transform root, MapData map)
     {
         var batches = new CellBatches(map.Size, map.File.Wraps);
         var colliders = scene.CreateObject("Colliders", root);
+        // Ground and water stay everywhere; roads, buildings and trees collide only near the camera.
+        var near = new CellGroups(scene, colliders.Transform, "Colliders", map);
         BuildTerrain(scene, colliders.Transform, map, batches);
-        BuildRoads(scene, colliders.Transform, map, batches);
-        BuildBuildings(scene, colliders.Transform, map, batches);
-        BuildTrees(scene, colliders.Transform, map, batches);
+        BuildRoads(scene, near, map, batches);
+        BuildBuildings(scene, near, map, batches);
+        BuildTrees(scene, near, map, batches);
         BuildWater(scene, colliders.Transform, map, batches);
+        near.StreamWith(colliders.AddComponent<PropStreamer>(s =>
+        {
+            s.ShowDistance = ColliderDistance;
+            s.WrapSize = map.File.Wraps ? map.Size : 0f;
+        }));
         var cells = scene.CreateObject("Cells", root);
         var renderers = batches.Emit(scene, cells.Transform);
         var props = BuildProps(scene, root, map);

@@ -8,13 +8,16 @@ using Quellary.Maps;
 namespace Quellary.World;
 
 /// <summary>Loads a map file the first time its map starts, builds it under its root and places the spawn point and camera.</summary>
-/// <remarks>A bad file shows the loader's message in a popup and the game stays on the menu. F2 toggles the fly camera with the lanes drawn.</remarks>
+/// <remarks>A bad file shows the loader's message in a popup and the game stays on the menu. F2 toggles the fly camera with the lanes drawn, F3 the stencil view.</remarks>
 public sealed class WorldManager : Component
 {
     public const string LoadFailedTitle = "Map error  地图错误";
 
     /// <summary>Key code of F2, the fly camera's toggle.</summary>
     public const int FlyCameraKey = Quellary.Engine.Input.KeyCode.F1 + 1;
+
+    /// <summary>Key code of F3, the stencil view's toggle.</summary>
+    public const int StencilViewKey = Quellary.Engine.Input.KeyCode.F1 + 2;
 
     private readonly Dictionary<int, (MapData Map, BuiltMap Built)> _loaded = [];
 
@@ -32,6 +35,9 @@ public sealed class WorldManager : Component
     public Transform? MainCamera { get; set; }
 
     public FlyCamera? FlyCamera { get; set; }
+
+    /// <summary>The main camera's stencil post-pass, off until F3.</summary>
+    public CommandBufferBlit? StencilView { get; set; }
 
     public int ActiveMapID { get; private set; } = -1;
 
@@ -141,6 +147,10 @@ public sealed class WorldManager : Component
         if (Engine.Input.GetKeyDown(FlyCameraKey))
         {
             ToggleFlyCamera();
+        }
+        if (Engine.Input.GetKeyDown(StencilViewKey) && StencilView is not null)
+        {
+            StencilView.Enabled = !StencilView.Enabled;
         }
     }
 }
