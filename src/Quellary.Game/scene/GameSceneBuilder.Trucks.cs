@@ -78,6 +78,12 @@ public static partial class GameSceneBuilder
             h.SelfVehicleTireEffects = tyres;
         });
         root.AddComponent<VehicleInputHandler>();
+        root.AddComponent<PlayerCollisionReporter>();
+        if (spec.Style != TruckStyle.Forklift)
+        {
+            // N gives a gentle push, enough to feel, not enough to make the top speed meaningless.
+            root.AddComponent<VehicleNitro>(n => { n.value = 3f; n.maxVelocity = spec.TopSpeed * 1.2f; });
+        }
 
         var model = scene.CreateObject("Model", root.Transform);
         model.Layer = Layers.Bike;
@@ -108,7 +114,7 @@ public static partial class GameSceneBuilder
             SelfRigidbody = body,
             Camera3rdPersonTransform = Anchor(scene, root, "Camera3rdPerson", new Vector3(0f, 3f, -length)),
             Camera1stPersonTransform = Anchor(scene, root, "Camera1stPerson", FirstPersonPoint(spec.Style, length, width)),
-            ExitTransform = Anchor(scene, root, "ExitPoint", new Vector3(-width / 2f - 1.6f, 0f, length / 2f - 1.6f)),
+            ExitTransform = ExitPoint(scene, root, width, length),
             HoseConnectionPoint = Anchor(scene, root, "HoseConnection", new Vector3(0f, 0.6f, -length / 2f)),
             linkTransform = Anchor(scene, root, "HitchPoint", new Vector3(0f, 0.4f, -length / 2f + 1.2f)),
             MilageNeededToUse = spec.MilesToUnlock,
@@ -125,6 +131,14 @@ public static partial class GameSceneBuilder
         TruckStyle.TractorUnit => new Vector3(-width * 0.22f, 1.85f, length / 2f + 0.15f),
         _ => new Vector3(-width * 0.22f, 1.45f, length / 2f + 0.15f),
     };
+
+    /// <summary>Beside the driver's door, turned back toward the truck so the driver sees it on stepping out.</summary>
+    private static Transform ExitPoint(Scene scene, SceneObject root, float width, float length)
+    {
+        var exit = Anchor(scene, root, "ExitPoint", new Vector3(-width / 2f - 1.6f, 0f, length / 2f - 1.6f));
+        exit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 120f * MathF.PI / 180f);
+        return exit;
+    }
 
     private static Transform Anchor(Scene scene, SceneObject root, string name, Vector3 local)
     {

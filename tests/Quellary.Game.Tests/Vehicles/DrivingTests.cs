@@ -216,4 +216,25 @@ public sealed class DrivingTests : IDisposable
         Assert.False(GameManager.Instance.BikeSelectFlash!.Enabled);
         Assert.True(GameManager.Instance.IsPaused);
     }
+
+    [Fact]
+    public void A_hard_knock_into_a_traffic_car_shows_the_angry_comment_once_twenty_counted_seconds_have_passed()
+    {
+        var vehicles = DrivingGame.Vehicles;
+        var car = _driving.Game.Scene.CreateObject("traffic car");
+        car.Layer = Layers.AIVehicles;
+        var truck = DrivingGame.Truck.Container!.Transform;
+        car.Transform.Position = truck.Position + truck.Forward * 40f + Vector3.UnitY;
+        car.AddComponent<Engine.Physics.BoxCollider>(c => c.Size = new Vector3(2f, 1.5f, 4.5f));
+        car.AddComponent<Engine.Physics.RigidBody>(b => { b.Mass = 1500f; b.IsKinematic = true; });
+        _driving.Game.Step(1800);
+        Assert.True(vehicles.TimeSinceAngryOnScreen >= 20f);
+
+        _driving.Game.Play("0 hold W\n300 release W");
+
+        Assert.True(vehicles.IsAngryOnScreen);
+        Assert.True(vehicles.AngryComment!.ActiveSelf);
+        _driving.Game.Step(330);
+        Assert.False(vehicles.AngryComment.ActiveSelf);
+    }
 }
