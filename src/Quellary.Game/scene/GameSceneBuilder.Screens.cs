@@ -49,7 +49,7 @@ public static partial class GameSceneBuilder
     {
         var screen = ui.Screen("Screen Menu", uiRoot, new Color(0.02f, 0.05f, 0.1f, 0.55f));
         ui.Icon("Logo", screen.Transform, new Vector2(0f, 245f), "truck", 120f, new Color(1f, 0.35f, 0.2f));
-        ui.Label("Title", screen.Transform, new Vector2(0f, 160f), "[FFFF00]Quellary[-]", 84f);
+        ui.Label("Title", screen.Transform, new Vector2(0f, 160f), SetTitleText.Title, 84f).SceneObject.AddComponent<SetTitleText>();
         ui.Label("Subtitle", screen.Transform, new Vector2(0f, 100f), "[FFD9A0]消防车与卡车 · Fire engines & trucks[-]", 30f);
         var play = ui.Button("Play", screen.Transform, new Vector2(0f, 10f), WideButton, "Play  开始游戏", ButtonType.GoLevelSelect,
             Color.FromBytes(0x2E, 0xA0, 0x4F), 34f, "truck");
@@ -79,7 +79,11 @@ public static partial class GameSceneBuilder
             fontSize: 30f, icon: "gear");
         var mainMenu = ui.Button("MainMenu", card.Transform, new Vector2(0f, -160f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
             fontSize: 30f, icon: "arrow_left");
+        // A camera-style date stamp in the corner of the paused view.
+        ui.Label("DateTime", screen.Transform, new Vector2(520f, -300f), "", 22f, TextAlignment.Right, 220f)
+            .SceneObject.AddComponent<DisplayCameraTimeInfo>();
         Highlight(screen, ScreenManager.ScreenType.Pause, 0, resume, controls, mainMenu);
+
         return screen;
     }
 
