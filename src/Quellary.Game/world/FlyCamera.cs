@@ -22,9 +22,10 @@ public sealed class FlyCamera : Component
 
     protected override void OnEnable()
     {
-        var euler = Transform.EulerAngles;
-        rotationX = euler.Y;
-        rotationY = euler.X > 180f ? 360f - euler.X : -euler.X;
+        // Start from where the object looks, read from its forward axis so a rolled or flipped pose cannot leak in.
+        var forward = Transform.Forward;
+        rotationX = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        rotationY = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
         _lastPointer = null;
     }
 

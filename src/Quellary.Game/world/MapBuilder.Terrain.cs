@@ -20,7 +20,7 @@ public static partial class MapBuilder
     private static readonly Color Sand = new(0.76f, 0.7f, 0.5f);
     private static readonly Color LowGrass = new(0.36f, 0.55f, 0.24f);
     private static readonly Color HighGrass = new(0.42f, 0.52f, 0.3f);
-    private static readonly Color Rock = new(0.47f, 0.45f, 0.42f);
+    private static readonly Color Rock = new(0.56f, 0.53f, 0.47f);
 
     /// <summary>Ground colour from height above the water, slope (0 flat, 1 vertical) and a little scatter.</summary>
     public static Color GroundColor(float heightAboveWater, float slope, float scatter)
@@ -28,7 +28,7 @@ public static partial class MapBuilder
         var grass = Mix(LowGrass, HighGrass, Math.Clamp(heightAboveWater / 90f, 0f, 1f));
         grass = Mix(grass, new Color(0.3f, 0.47f, 0.2f), scatter * 0.5f);
         var color = heightAboveWater < 1.6f ? Mix(Sand, grass, Math.Clamp(heightAboveWater - 0.6f, 0f, 1f)) : grass;
-        return Mix(color, Rock, Math.Clamp((slope - 0.14f) * 4f, 0f, 1f));
+        return Mix(color, Rock, Math.Clamp((slope - 0.22f) * 3f, 0f, 0.85f));
     }
 
     internal static Color Mix(Color a, Color b, float t) =>
