@@ -17,8 +17,8 @@ public static partial class GameSceneBuilder
     public static IEnumerable<LayerRenderLimitData> RenderLimits() =>
     [
         new("Default", 260f),
-        new("Buildings", 1100f),
-        new("Road", 1300f),
+        new("Buildings", 950f),
+        new("Road", 1150f),
     ];
 
     private static MapParts BuildMaps(Scene scene)
@@ -74,8 +74,8 @@ public static partial class GameSceneBuilder
         {
             l.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
             l.FogColor = new Color(0.7f, 0.78f, 0.86f);
-            l.FogStart = 350f;
-            l.FogEnd = 1450f;
+            l.FogStart = 300f;
+            l.FogEnd = 1150f;
         });
         return camera;
     }
@@ -85,7 +85,7 @@ public static partial class GameSceneBuilder
         camera.IsMain = main;
         camera.FieldOfView = 60f;
         camera.NearClip = 0.5f;
-        camera.FarClip = 1500f;
+        camera.FarClip = 1200f;
         camera.Background = new Color(0.7f, 0.78f, 0.86f);
     }
 }

@@ -11,22 +11,33 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
     public const float DefaultCellSize = 256f;
 
     /// <summary>How far past the edge the copies of a wrapping map reach: the fog hides what lies beyond.</summary>
-    public const float WrapMargin = 1300f;
+    public const float WrapMargin = 1200f;
 
     private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _builders = [];
+    private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _farBuilders = [];
+    private readonly Dictionary<BatchKind, float> _farDistances = [];
     private readonly List<(string Name, MeshData Near, MeshData Far, float FarDistance)> _levelled = [];
 
     public float CellSize { get; } = cellSize;
 
     /// <summary>The builder of the cell that holds (x, z) for one kind of geometry.</summary>
-    public MeshBuilder At(float x, float z, BatchKind kind)
+    public MeshBuilder At(float x, float z, BatchKind kind) => BuilderAt(_builders, x, z, kind);
+
+    /// <summary>The builder of the coarse copy of a cell's geometry, drawn beyond <paramref name="farDistance"/> instead of the fine one.</summary>
+    public MeshBuilder FarAt(float x, float z, BatchKind kind, float farDistance)
+    {
+        _farDistances[kind] = farDistance;
+        return BuilderAt(_farBuilders, x, z, kind);
+    }
+
+    private MeshBuilder BuilderAt(Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> builders, float x, float z, BatchKind kind)
     {
         var half = mapSize * 0.5f;
         var key = ((int)MathF.Floor((x + half) / CellSize), (int)MathF.Floor((z + half) / CellSize), kind);
-        if (!_builders.TryGetValue(key, out var builder))
+        if (!builders.TryGetValue(key, out var builder))
         {
             builder = new MeshBuilder();
-            _builders[key] = builder;
+            builders[key] = builder;
         }
         return builder;
     }
@@ -54,16 +65,27 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
         foreach (var ((x, z, kind), builder) in _builders.OrderBy(b => (b.Key.Kind, b.Key.Z, b.Key.X)))
         {
             var material = materials.TryGetValue(kind, out var m) ? m : materials[kind] = MaterialFor(kind);
-            foreach (var mesh in builder.Build())
+            var meshes = builder.Build();
+            // A coarse copy pairs with its fine mesh only when both fit one mesh each.
+            var far = _farBuilders.TryGetValue((x, z, kind), out var farBuilder) ? farBuilder.Build() : [];
+            var farMesh = meshes.Count == 1 && far.Count == 1 ? far[0] : null;
+            foreach (var mesh in meshes)
             {
                 var name = $"{kind} {x},{z}";
                 foreach (var offset in Offsets(mesh))
                 {
-                    made.Add(Place(scene, root, offset == Vector3.Zero ? name : name + " wrapped", mesh, kind, material, offset));
+                    var placed = Place(scene, root, offset == Vector3.Zero ? name : name + " wrapped", mesh, kind, material, offset);
+                    if (farMesh is not null)
+                    {
+                        placed.FarMesh = farMesh;
+                        placed.FarDistance = _farDistances[kind];
+                    }
+                    made.Add(placed);
                 }
             }
         }
         _builders.Clear();
+        _farBuilders.Clear();
         return made;
     }
 

@@ -11,6 +11,9 @@ public static partial class MapBuilder
     /// <summary>Metres between the vertices of a water surface; the waves move them.</summary>
     public const float WaterStep = 16f;
 
+    /// <summary>Beyond this distance a cell's trees are drawn as single cones.</summary>
+    public const float TreeFarDistance = 380f;
+
     private static readonly Color Bark = new(0.36f, 0.26f, 0.17f);
 
     private static void BuildTrees(Scene scene, CellGroups colliders, MapData map, CellBatches batches)
@@ -21,6 +24,7 @@ public static partial class MapBuilder
             var basePoint = new Vector3(trees[i], trees[i + 1], trees[i + 2]);
             var height = trees[i + 3];
             AddTree(batches.At(basePoint.X, basePoint.Z, BatchKind.Trees), basePoint, height, i / 4);
+            AddFarTree(batches.FarAt(basePoint.X, basePoint.Z, BatchKind.Trees, TreeFarDistance), basePoint, height, i / 4);
             var trunk = scene.CreateObject("Tree", colliders.At(basePoint.X, basePoint.Z));
             trunk.Layer = Layers.Buildings;
             trunk.Transform.Position = basePoint + new Vector3(0f, 1.5f, 0f);
@@ -50,6 +54,17 @@ public static partial class MapBuilder
         builder.AddFrustum(bottom, crown * 0.55f, crown, crown * 0.7f, 8, Mix(leaves, Color.Black, 0.15f));
         builder.AddFrustum(bottom + new Vector3(0f, crown * 0.7f, 0f), crown, crown * 0.75f, crown * 0.6f, 8, leaves);
         builder.AddFrustum(bottom + new Vector3(0f, crown * 1.3f, 0f), crown * 0.75f, 0.1f, crown * 0.5f, 8, Mix(leaves, Color.White, 0.08f));
+    }
+
+    /// <summary>A distant tree: one five-sided cone in the crown's colour.</summary>
+    internal static void AddFarTree(MeshBuilder builder, Vector3 basePoint, float height, int seed)
+    {
+        var tint = Hash(seed, 7);
+        var conifer = Hash(seed, 11) < 0.45f;
+        var green = conifer
+            ? new Color(0.13f + tint * 0.08f, 0.3f + tint * 0.12f, 0.16f)
+            : new Color(0.24f + tint * 0.14f, 0.42f + tint * 0.14f, 0.17f + tint * 0.04f);
+        builder.AddFrustum(basePoint, height * 0.3f, 0f, height, 5, green);
     }
 
     private static void BuildWater(Scene scene, Transform colliders, MapData map, CellBatches batches)

@@ -48,6 +48,39 @@ public static partial class MapBuilder
         var p3 = Point(p, 9);
         var length = Vector3.Distance(p0, p1) + Vector3.Distance(p1, p2) + Vector3.Distance(p2, p3);
         var steps = Math.Max(1, (int)MathF.Ceiling(length / RoadStep));
+        var (centres, rights) = SampleCentreLine(p0, p1, p2, p3, steps);
+        // A straight, evenly sloped road needs few samples for its surface; its dashes keep the fine ones.
+        var straight = IsStraight(p0, p1, p2, p3);
+        var (surface, surfaceRights) = straight ? SampleCentreLine(p0, p1, p2, p3, Math.Max(1, steps / 8)) : (centres, rights);
+        var half = road.Width * 0.5f;
+        var mid = centres[steps / 2];
+        var builder = batches.At(mid.X, mid.Z, BatchKind.Road);
+        Strip(builder, surface, surfaceRights, -half, half, 0f, Asphalt);
+        // Skirts down the sides hide the gap where the road crosses a slope.
+        Skirt(builder, surface, surfaceRights, half + 0.4f, Kerb);
+        Skirt(builder, surface, surfaceRights, -half - 0.4f, Kerb);
+        Strip(builder, surface, surfaceRights, half, half + 0.4f, 0.04f, Kerb);
+        Strip(builder, surface, surfaceRights, -half - 0.4f, -half, 0.04f, Kerb);
+        Strip(builder, surface, surfaceRights, half - 0.45f, half - 0.3f, 0.015f, WhitePaint);
+        Strip(builder, surface, surfaceRights, -half + 0.3f, -half + 0.45f, 0.015f, WhitePaint);
+        switch (road.CentreLine)
+        {
+            case "solid":
+                Strip(builder, surface, surfaceRights, -0.2f, -0.05f, 0.015f, YellowPaint);
+                Strip(builder, surface, surfaceRights, 0.05f, 0.2f, 0.015f, YellowPaint);
+                break;
+            case "dashed":
+                for (var i = 0; i < steps; i += 2)
+                {
+                    Strip(builder, centres.AsSpan(i, 2), rights.AsSpan(i, 2), -0.08f, 0.08f, 0.015f, WhitePaint);
+                }
+                break;
+        }
+        AddRoadColliders(scene, colliders, centres, road.Width + 0.8f, index);
+    }
+
+    private static (Vector3[] Centres, Vector3[] Rights) SampleCentreLine(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, int steps)
+    {
         var centres = new Vector3[steps + 1];
         var rights = new Vector3[steps + 1];
         for (var i = 0; i <= steps; i++)
@@ -61,31 +94,25 @@ public static partial class MapBuilder
             ahead = ahead.LengthSquared() > 0f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
             rights[i] = Vector3.Cross(Vector3.UnitY, ahead);
         }
-        var half = road.Width * 0.5f;
-        var mid = centres[steps / 2];
-        var builder = batches.At(mid.X, mid.Z, BatchKind.Road);
-        Strip(builder, centres, rights, -half, half, 0f, Asphalt);
-        // Skirts down the sides hide the gap where the road crosses a slope.
-        Skirt(builder, centres, rights, half + 0.4f, Kerb);
-        Skirt(builder, centres, rights, -half - 0.4f, Kerb);
-        Strip(builder, centres, rights, half, half + 0.4f, 0.04f, Kerb);
-        Strip(builder, centres, rights, -half - 0.4f, -half, 0.04f, Kerb);
-        Strip(builder, centres, rights, half - 0.45f, half - 0.3f, 0.015f, WhitePaint);
-        Strip(builder, centres, rights, -half + 0.3f, -half + 0.45f, 0.015f, WhitePaint);
-        switch (road.CentreLine)
+        return (centres, rights);
+    }
+
+    /// <summary>True when the inner control points lie on the line from the first to the last, within a few centimetres.</summary>
+    public static bool IsStraight(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        var line = p3 - p0;
+        var length = line.Length();
+        if (length < 0.01f)
         {
-            case "solid":
-                Strip(builder, centres, rights, -0.2f, -0.05f, 0.015f, YellowPaint);
-                Strip(builder, centres, rights, 0.05f, 0.2f, 0.015f, YellowPaint);
-                break;
-            case "dashed":
-                for (var i = 0; i < steps; i += 2)
-                {
-                    Strip(builder, centres.AsSpan(i, 2), rights.AsSpan(i, 2), -0.08f, 0.08f, 0.015f, WhitePaint);
-                }
-                break;
+            return true;
         }
-        AddRoadColliders(scene, colliders, centres, road.Width + 0.8f, index);
+        var direction = line / length;
+        float Off(Vector3 p)
+        {
+            var along = p - p0;
+            return (along - direction * Vector3.Dot(along, direction)).Length();
+        }
+        return Off(p1) < 0.05f && Off(p2) < 0.05f;
     }
 
     /// <summary>A flat band between two offsets to the right of a centre line, <paramref name="lift"/> above it.</summary>
