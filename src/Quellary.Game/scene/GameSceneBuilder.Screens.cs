@@ -203,9 +203,9 @@ public static partial class GameSceneBuilder
             var name = $"Truck{i + 1}";
             var card = cards[i] = ui.Button(name, screen.Transform, new Vector2(-450f + i * 300f, 10f), new Vector2(270f, 400f), "",
                 actions[i], UiFactory.CardColour);
-            var spec = Roster[i];
-            ui.Icon(name + "Picture", card.Transform, new Vector2(0f, 120f), "truck", 110f, spec.Paint);
-            ui.Label(name + "Name", card.Transform, new Vector2(0f, 50f), spec.Name, 28f, width: 250f);
+            var figures = Roster[i];
+            ui.Icon(name + "Picture", card.Transform, new Vector2(0f, 120f), "truck", 110f, figures.Paint);
+            ui.Label(name + "Name", card.Transform, new Vector2(0f, 50f), figures.Name, 28f, width: 250f);
             ui.Label(name + "SpeedCaption", card.Transform, new Vector2(-60f, 5f), "Top speed", 20f, TextAlignment.Left, 130f).Color = UiFactory.MutedText;
             var speed = ui.Label(name + "SpeedValue", card.Transform, new Vector2(70f, 5f), "", 20f, TextAlignment.Right, 110f);
             var speedBar = ui.Bar<ProgressBar>(name + "SpeedBar", card.Transform, new Vector2(0f, -18f), new Vector2(230f, 10f),

@@ -28,13 +28,13 @@ public static partial class GameSceneBuilder
     };
 
     /// <summary>A drivable truck: body and wheels on the physics layer, its drawn model, lamps and anchors; hidden until spawned.</summary>
-    private static VehicleData BuildTruck(Scene scene, Transform parent, int index, TruckSpec spec)
+    private static VehicleData BuildTruck(Scene scene, Transform parent, int index, TruckSpec figures)
     {
-        var (length, width, radius) = Dimensions(spec.Style);
-        var root = scene.CreateObject($"Truck {index} {spec.Name}", parent);
+        var (length, width, radius) = Dimensions(figures.Style);
+        var root = scene.CreateObject($"Truck {index} {figures.Name}", parent);
         root.Layer = Layers.Bike;
         root.SetActive(false);
-        var height = spec.Style switch
+        var height = figures.Style switch
         {
             TruckStyle.FireEngine => 2.5f,
             TruckStyle.WaterTanker => 2.4f,
@@ -49,23 +49,23 @@ public static partial class GameSceneBuilder
         });
         var body = root.AddComponent<RigidBody>(b =>
         {
-            b.Mass = spec.Mass;
+            b.Mass = figures.Mass;
             b.CenterOfMass = new Vector3(0f, -0.35f, 0f);
             b.AngularDrag = 0.05f;
         });
         var controller = root.AddComponent<VehicleController>(c =>
         {
-            c.TopSpeed = spec.TopSpeed;
-            c.ReverseTopSpeed = MathF.Min(8f, spec.TopSpeed * 0.4f);
-            c.MaxDriveForce = spec.DriveForce;
-            c.MaxBrakeForce = spec.Mass * 9.81f * 0.8f;
-            c.MaxHandbrakeForce = spec.Mass * 9.81f * 0.5f;
-            c.MaxSteerAngle = spec.Style == TruckStyle.Forklift ? 45f : 32f;
+            c.TopSpeed = figures.TopSpeed;
+            c.ReverseTopSpeed = MathF.Min(8f, figures.TopSpeed * 0.4f);
+            c.MaxDriveForce = figures.DriveForce;
+            c.MaxBrakeForce = figures.Mass * 9.81f * 0.8f;
+            c.MaxHandbrakeForce = figures.Mass * 9.81f * 0.5f;
+            c.MaxSteerAngle = figures.Style == TruckStyle.Forklift ? 45f : 32f;
         });
-        AddWheels(scene, root, controller, spec, length, width, radius);
+        AddWheels(scene, root, controller, figures, length, width, radius);
         var damage = root.AddComponent<VehicleDamage>();
         var tyres = root.AddComponent<VehicleTireEffects>();
-        var audio = VehicleAudio.CreateWithSources(root, spec.HasSiren);
+        var audio = VehicleAudio.CreateWithSources(root, figures.HasSiren);
         var water = root.AddComponent<WaterCollisionHandler>(w => w.SelfRigidbody = body);
         // Set here rather than found at waking: a truck that was never driven still reports its figures to the truck choice.
         var handler = root.AddComponent<VehicleHandler>(h =>
@@ -79,16 +79,16 @@ public static partial class GameSceneBuilder
         });
         root.AddComponent<VehicleInputHandler>();
         root.AddComponent<PlayerCollisionReporter>();
-        if (spec.Style != TruckStyle.Forklift)
+        if (figures.Style != TruckStyle.Forklift)
         {
             // N gives a gentle push, enough to feel, not enough to make the top speed meaningless.
-            root.AddComponent<VehicleNitro>(n => { n.value = 3f; n.maxVelocity = spec.TopSpeed * 1.2f; });
+            root.AddComponent<VehicleNitro>(n => { n.value = 3f; n.maxVelocity = figures.TopSpeed * 1.2f; });
         }
 
         var model = scene.CreateObject("Model", root.Transform);
         model.Layer = Layers.Bike;
         var lamps = new List<SceneObject>();
-        BuildBody(scene, model.Transform, spec, length, width, damage, lamps);
+        BuildBody(scene, model.Transform, figures, length, width, damage, lamps);
         var siren = root.AddComponent<SirenHandler>(s =>
         {
             s.SirenLights.AddRange(lamps);
@@ -107,19 +107,19 @@ public static partial class GameSceneBuilder
 
         return new VehicleData
         {
-            BikeName = spec.Name,
+            BikeName = figures.Name,
             Container = root,
             CarScript = handler,
             Siren = siren,
             SelfRigidbody = body,
             Camera3rdPersonTransform = Anchor(scene, root, "Camera3rdPerson", new Vector3(0f, 3f, -length)),
-            Camera1stPersonTransform = Anchor(scene, root, "Camera1stPerson", FirstPersonPoint(spec.Style, length, width)),
+            Camera1stPersonTransform = Anchor(scene, root, "Camera1stPerson", FirstPersonPoint(figures.Style, length, width)),
             ExitTransform = ExitPoint(scene, root, width, length),
             HoseConnectionPoint = Anchor(scene, root, "HoseConnection", new Vector3(0f, 0.6f, -length / 2f)),
             linkTransform = Anchor(scene, root, "HitchPoint", new Vector3(0f, 0.4f, -length / 2f + 1.2f)),
-            MilageNeededToUse = spec.MilesToUnlock,
-            JobsNeededToUse = spec.JobsToUnlock,
-            WaterCapacity = spec.WaterCapacity,
+            MilageNeededToUse = figures.MilesToUnlock,
+            JobsNeededToUse = figures.JobsToUnlock,
+            WaterCapacity = figures.WaterCapacity,
         };
     }
 
@@ -148,11 +148,11 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>Four wheel colliders with their drawn tyres: the front pair steers, the rear pair drives and takes the hand brake.</summary>
-    private static void AddWheels(Scene scene, SceneObject root, VehicleController controller, TruckSpec spec, float length, float width, float radius)
+    private static void AddWheels(Scene scene, SceneObject root, VehicleController controller, TruckSpec figures, float length, float width, float radius)
     {
-        var front = spec.Style == TruckStyle.Forklift ? length * 0.3f : length * 0.5f - 1.3f;
-        var rear = spec.Style == TruckStyle.Forklift ? -length * 0.3f : -length * 0.5f + 1.4f;
-        var tyreWidth = spec.Style == TruckStyle.RescuePickup || spec.Style == TruckStyle.Forklift ? 0.3f : 0.45f;
+        var front = figures.Style == TruckStyle.Forklift ? length * 0.3f : length * 0.5f - 1.3f;
+        var rear = figures.Style == TruckStyle.Forklift ? -length * 0.3f : -length * 0.5f + 1.4f;
+        var tyreWidth = figures.Style == TruckStyle.RescuePickup || figures.Style == TruckStyle.Forklift ? 0.3f : 0.45f;
         for (var i = 0; i < 4; i++)
         {
             var isFront = i < 2;
@@ -164,8 +164,8 @@ public static partial class GameSceneBuilder
             {
                 w.Radius = radius;
                 w.SuspensionDistance = 0.35f;
-                w.Spring = spec.Mass * 30f;
-                w.Damper = spec.Mass * 3f;
+                w.Spring = figures.Mass * 30f;
+                w.Damper = figures.Mass * 3f;
                 w.Mass = 40f;
             });
             var pivot = scene.CreateObject($"Wheel {i}", root.Transform);
@@ -184,14 +184,14 @@ public static partial class GameSceneBuilder
         }
     }
 
-    private static void BuildBody(Scene scene, Transform model, TruckSpec spec, float length, float width, VehicleDamage damage,
+    private static void BuildBody(Scene scene, Transform model, TruckSpec figures, float length, float width, VehicleDamage damage,
         List<SceneObject> lamps)
     {
-        var paint = spec.Paint;
+        var paint = figures.Paint;
         var half = length / 2f;
         Part(scene, model, "Frame", PrimitiveShape.Box, new Vector3(0f, -0.05f, 0f), new Vector3(width * 0.8f, 0.3f, length * 0.96f), FrameColour);
         damage.AddPanel(Part(scene, model, "Bumper", PrimitiveShape.Box, new Vector3(0f, 0f, half - 0.05f), new Vector3(width, 0.3f, 0.2f), ChromeColour));
-        switch (spec.Style)
+        switch (figures.Style)
         {
             case TruckStyle.FireEngine:
                 Cab(scene, model, damage, paint, width, half, 2.2f, 1.95f);
@@ -239,7 +239,7 @@ public static partial class GameSceneBuilder
                 Part(scene, model, "ForkRight", PrimitiveShape.Box, new Vector3(0.3f, -0.15f, half + 0.5f), new Vector3(0.1f, 0.05f, 1.1f), ChromeColour);
                 break;
         }
-        Headlights(scene, model, spec.Style == TruckStyle.Forklift ? new Vector3(0f, 0.7f, half * 0.4f) : new Vector3(0f, 0.45f, half + 0.02f), width);
+        Headlights(scene, model, figures.Style == TruckStyle.Forklift ? new Vector3(0f, 0.7f, half * 0.4f) : new Vector3(0f, 0.45f, half + 0.02f), width);
     }
 
     /// <summary>The driver's cab with its windscreen and side windows, at the front of the truck.</summary>
