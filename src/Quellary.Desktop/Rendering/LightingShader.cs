@@ -1,7 +1,10 @@
 namespace Quellary.Desktop.Rendering;
 
 /// <summary>GLSL 330 sources of the scene's shader: a directional light, ambient light, distance fog, vertex colours and moving water.</summary>
-/// <remarks>Sunlight and fog are worked out per vertex: the software rasteriser of a headless display pays for every fragment instruction.</remarks>
+/// <remarks>
+/// Sunlight and fog are worked out per vertex: the software rasteriser of a headless display pays for every fragment
+/// instruction. Water has a fragment program of its own because that rasteriser pays for a branch's both sides.
+/// </remarks>
 public static class LightingShader
 {
     public const string Vertex = """
@@ -57,6 +60,19 @@ public static class LightingShader
 
     public const string Fragment = """
         #version 330
+        in vec3 fragColor;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragColor, fogColor, fragFog), colDiffuse.a);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec3 fragColor;
@@ -66,25 +82,19 @@ public static class LightingShader
         uniform vec3 lightColor;
         uniform vec3 fogColor;
         uniform vec3 viewPosition;
-        uniform float water;
         uniform float time;
         out vec4 finalColor;
         void main()
         {
-            vec3 color = fragColor;
-            float alpha = colDiffuse.a;
-            if (water > 0.5)
-            {
-                vec3 normal = normalize(fragNormal);
-                float ripple = sin(fragPosition.x * 0.6 + time * 2.1) * sin(fragPosition.z * 0.5 - time * 1.7);
-                normal = normalize(normal + vec3(ripple * 0.06, 0.0, ripple * 0.05));
-                vec3 toEye = normalize(viewPosition - fragPosition);
-                float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 3.0);
-                color = mix(color, fogColor, fresnel * 0.6);
-                alpha = mix(alpha, 1.0, fresnel);
-                float highlight = pow(max(dot(normal, normalize(toEye - normalize(lightDirection))), 0.0), 96.0);
-                color += lightColor * highlight * 0.8;
-            }
+            vec3 normal = normalize(fragNormal);
+            float ripple = sin(fragPosition.x * 0.6 + time * 2.1) * sin(fragPosition.z * 0.5 - time * 1.7);
+            normal = normalize(normal + vec3(ripple * 0.06, 0.0, ripple * 0.05));
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 3.0);
+            vec3 color = mix(fragColor, fogColor, fresnel * 0.6);
+            float alpha = mix(colDiffuse.a, 1.0, fresnel);
+            float highlight = pow(max(dot(normal, normalize(toEye - normalize(lightDirection))), 0.0), 96.0);
+            color += lightColor * highlight * 0.8;
             finalColor = vec4(mix(color, fogColor, fragFog), alpha);
         }
         """;

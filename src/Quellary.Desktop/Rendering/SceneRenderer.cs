@@ -17,20 +17,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
     private static readonly EngineColor DefaultSky = new(0.53f, 0.72f, 0.9f);
 
-    private readonly Shader _shader;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _water;
     private readonly Mesh[] _meshes = new Mesh[4];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[4];
     private Raylib_cs.Material _material;
-    private readonly int _lightDirectionLoc;
-    private readonly int _lightColorLoc;
-    private readonly int _ambientLoc;
-    private readonly int _fogColorLoc;
-    private readonly int _fogStartLoc;
-    private readonly int _fogEndLoc;
-    private readonly int _viewPositionLoc;
-    private readonly int _emissiveLoc;
-    private readonly int _waterLoc;
-    private readonly int _timeLoc;
     private readonly StaticMeshCache _staticMeshes = new();
     private readonly SkyDome _sky;
     private readonly FrameStats _frames = new();
@@ -41,22 +32,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Compiles the shader and builds the unit shapes; needs an open window.</summary>
     public SceneRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex, LightingShader.Fragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogStartLoc = Raylib.GetShaderLocation(_shader, "fogStart");
-        _fogEndLoc = Raylib.GetShaderLocation(_shader, "fogEnd");
-        _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _emissiveLoc = Raylib.GetShaderLocation(_shader, "emissive");
-        _waterLoc = Raylib.GetShaderLocation(_shader, "water");
-        _timeLoc = Raylib.GetShaderLocation(_shader, "time");
+        _lit = new LitProgram(LightingShader.Fragment);
+        _water = new LitProgram(LightingShader.WaterFragment);
         _sky = new SkyDome();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _lit.Shader;
 
         _meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
@@ -100,7 +80,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera?.NearClip ?? 0.3, camera?.FarClip ?? 2000.0);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-        _sky.Draw(view.Position, LightDirection(light), FogColor(lighting), camera?.Background ?? DefaultSky);
         DrawStatic(scene, camera, water: false);
         var renderers = MeshRenderer.EnabledIn(scene);
         for (var i = 0; i < renderers.Count; i++)
@@ -112,6 +91,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             DrawOne(renderer);
         }
+        // After the opaque world so that covered sky costs nothing; before the see-through water.
+        _sky.Draw(view.Position, LightDirection(light), FogColor(lighting), camera?.Background ?? DefaultSky);
         DrawStatic(scene, camera, water: true);
         DrawLines(scene, view.Position);
         Rlgl.EnableBackfaceCulling();
@@ -128,8 +109,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.UnloadMesh(mesh);
         }
-        // The material's shader is ours; unload it once, then the default material's maps.
-        Raylib.UnloadShader(_shader);
+        // The material's shaders are ours; unload them, then the default material's maps.
+        _lit.Dispose();
+        _water.Dispose();
         Raylib.MemFree(_material.Maps);
     }
 
@@ -138,8 +120,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var eye = camera?.Transform.Position ?? Vector3.Zero;
         var renderers = StaticMeshRenderer.EnabledIn(scene);
-        Raylib.SetShaderValue(_shader, _waterLoc, water ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _emissiveLoc, 0f, ShaderUniformDataType.Float);
+        _lit.SetEmissive(false);
+        _material.Shader = water ? _water.Shader : _lit.Shader;
         if (water)
         {
             Rlgl.DisableDepthMask();
@@ -160,7 +142,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableDepthMask();
         }
-        Raylib.SetShaderValue(_shader, _waterLoc, 0f, ShaderUniformDataType.Float);
+        _material.Shader = _lit.Shader;
     }
 
     private static void DrawLines(EngineScene scene, Vector3 eye)
@@ -195,7 +177,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var material = renderer.Material;
         var c = material.Color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-        Raylib.SetShaderValue(_shader, _emissiveLoc, material.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
+        _lit.SetEmissive(material.Emissive);
         var world = _meshBase[shape] * renderer.WorldMatrix * Mirror;
         // System.Numerics keeps translation in the last row; Raylib wants it in the last column.
         Raylib.DrawMesh(_meshes[shape], _material, Matrix4x4.Transpose(world));
@@ -210,14 +192,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fogColor = FogColor(lighting);
         var fogStart = fogOn ? lighting?.FogStart ?? 300f : float.MaxValue / 4f;
         var fogEnd = fogOn ? lighting?.FogEnd ?? 1500f : float.MaxValue / 2f;
-        Raylib.SetShaderValue(_shader, _lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogStartLoc, fogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _fogEndLoc, fogEnd, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _viewPositionLoc, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _timeLoc, (float)(Raylib.GetTime() % 10000.0), ShaderUniformDataType.Float);
+        var frame = new LitFrame(direction, lightColor, ambient, fogColor, fogStart, fogEnd, eye, (float)(Raylib.GetTime() % 10000.0));
+        _lit.SetFrame(frame, water: false);
+        _water.SetFrame(frame, water: true);
     }
 
     private static Camera3D BuildView(EngineCamera? camera, int width, int height)

@@ -5,6 +5,7 @@ using EngineColor = Quellary.Engine.Rendering.Color;
 namespace Quellary.Desktop.Rendering;
 
 /// <summary>A sphere around the eye drawn behind everything with the sky shader: gradient, haze and the sun.</summary>
+/// <remarks>Drawn after the opaque world at the far plane: a software rasteriser then shades only the open sky.</remarks>
 public sealed unsafe class SkyDome : IDisposable
 {
     private const float Radius = 400f;
@@ -26,7 +27,7 @@ public sealed unsafe class SkyDome : IDisposable
         _material.Shader = _shader;
     }
 
-    /// <summary>Draws the dome at the eye (in the mirrored frame) without touching the depth buffer.</summary>
+    /// <summary>Draws the dome at the eye (in the mirrored frame) where the depth buffer is still clear, without writing to it.</summary>
     public void Draw(Vector3 eye, Vector3 lightDirection, Vector3 fogColor, EngineColor background)
     {
         var zenith = new Vector3(background.R, background.G, background.B) * new Vector3(0.55f, 0.72f, 1.05f);
@@ -34,10 +35,8 @@ public sealed unsafe class SkyDome : IDisposable
         Raylib.SetShaderValue(_shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _zenithLoc, zenith, ShaderUniformDataType.Vec3);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Raylib.DrawMesh(_mesh, _material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 

@@ -11,7 +11,8 @@ public static class SkyShader
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Pinned to the far plane so that the depth test leaves only the pixels nothing else covers.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
