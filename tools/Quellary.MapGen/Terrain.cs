@@ -58,7 +58,42 @@ internal sealed class Terrain
     }
 
     /// <summary>Pulls the ground towards <paramref name="target"/> around a point: fully within <paramref name="inner"/>, fading out to <paramref name="outer"/>.</summary>
-    public void Blend(Vector2 centre, float inner, float outer, float target)
+    public void Blend(Vector2 centre, float inner, float outer, float target) =>
+        ForEachInfluenced(centre, inner, outer, (index, _, w) => Heights[index] += (target - Heights[index]) * w);
+
+    /// <summary>
+    /// Shapes the ground to many overlapping targets at once: each grid point follows the target that holds it
+    /// most firmly (the nearest road, say), so a later road never drags the ground out from under an earlier one.
+    /// </summary>
+    public void Carve(IEnumerable<(Vector2 Centre, float Inner, float Outer, float Target)> targets)
+    {
+        var weight = new float[Heights.Length];
+        var distance = new float[Heights.Length];
+        var target = new float[Heights.Length];
+        Array.Fill(distance, float.MaxValue);
+        foreach (var (centre, inner, outer, height) in targets)
+        {
+            ForEachInfluenced(centre, inner, outer, (index, d, w) =>
+            {
+                if (w > weight[index] || (w == weight[index] && d < distance[index]))
+                {
+                    weight[index] = w;
+                    distance[index] = d;
+                    target[index] = height;
+                }
+            });
+        }
+        for (var i = 0; i < Heights.Length; i++)
+        {
+            Heights[i] += (target[i] - Heights[i]) * weight[i];
+        }
+    }
+
+    /// <summary>
+    /// Visits every grid point within <paramref name="outer"/> of a point with its distance and weight:
+    /// 1 within <paramref name="inner"/>, easing to 0 at <paramref name="outer"/>.
+    /// </summary>
+    private void ForEachInfluenced(Vector2 centre, float inner, float outer, Action<int, float, float> visit)
     {
         var reach = (int)MathF.Ceiling(outer / CellSize) + 1;
         var cc = (int)MathF.Round((centre.X - Origin) / CellSize);
@@ -77,54 +112,8 @@ internal sealed class Terrain
                 {
                     continue;
                 }
-                var w = d <= inner ? 1f : 1f - Smooth((d - inner) / (outer - inner));
-                Heights[index] += (target - Heights[index]) * w;
+                visit(index, d, d <= inner ? 1f : 1f - Smooth((d - inner) / (outer - inner)));
             }
-        }
-    }
-
-    /// <summary>
-    /// Shapes the ground to many overlapping targets at once: each grid point follows the target that holds it
-    /// most firmly (the nearest road, say), so a later road never drags the ground out from under an earlier one.
-    /// </summary>
-    public void Carve(IEnumerable<(Vector2 Centre, float Inner, float Outer, float Target)> targets)
-    {
-        var weight = new float[Heights.Length];
-        var distance = new float[Heights.Length];
-        var target = new float[Heights.Length];
-        Array.Fill(distance, float.MaxValue);
-        foreach (var (centre, inner, outer, height) in targets)
-        {
-            var reach = (int)MathF.Ceiling(outer / CellSize) + 1;
-            var cc = (int)MathF.Round((centre.X - Origin) / CellSize);
-            var cr = (int)MathF.Round((centre.Y - Origin) / CellSize);
-            for (var r = cr - reach; r <= cr + reach; r++)
-            {
-                for (var c = cc - reach; c <= cc + reach; c++)
-                {
-                    var index = Index(c, r);
-                    if (index < 0)
-                    {
-                        continue;
-                    }
-                    var d = Vector2.Distance(new Vector2(Origin + c * CellSize, Origin + r * CellSize), centre);
-                    if (d >= outer)
-                    {
-                        continue;
-                    }
-                    var w = d <= inner ? 1f : 1f - Smooth((d - inner) / (outer - inner));
-                    if (w > weight[index] || (w == weight[index] && d < distance[index]))
-                    {
-                        weight[index] = w;
-                        distance[index] = d;
-                        target[index] = height;
-                    }
-                }
-            }
-        }
-        for (var i = 0; i < Heights.Length; i++)
-        {
-            Heights[i] += (target[i] - Heights[i]) * weight[i];
         }
     }
 
