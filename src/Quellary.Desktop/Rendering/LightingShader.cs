@@ -23,7 +23,38 @@ public static class LightingShader
         uniform float fogEnd;
         uniform vec3 viewPosition;
         uniform float emissive;
-        uniform float water;
+        out vec3 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Culling is off (the mirror flips winding), so light the side that faces the eye.
+            if (dot(n, viewPosition - world) < 0.0) n = -n;
+            vec3 base = colDiffuse.rgb * vertexColor.rgb;
+            float diffuse = max(dot(n, -normalize(lightDirection)), 0.0);
+            vec3 lit = base * (ambientColor + lightColor * diffuse);
+            // Vertex alpha says how much the sun lights the vertex; the rest glows (lit windows).
+            fragColor = emissive > 0.5 ? base : mix(base, lit, vertexColor.a);
+            float distance = length(viewPosition - world);
+            fragFog = clamp((distance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform vec3 viewPosition;
         uniform float time;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -32,26 +63,17 @@ public static class LightingShader
         void main()
         {
             vec3 position = vertexPosition;
-            vec3 normal = vertexNormal;
             vec3 world = vec3(matModel * vec4(position, 1.0));
-            if (water > 0.5)
-            {
-                // Two crossing swells; the normal follows their slopes.
-                float a = world.x * 0.09 + time * 1.3;
-                float b = world.z * 0.07 - time * 1.1;
-                position.y += 0.18 * sin(a) + 0.14 * sin(b);
-                normal = vec3(-0.18 * 0.09 * cos(a), 1.0, -0.14 * 0.07 * cos(b));
-            }
+            // Two crossing swells; the normal follows their slopes.
+            float a = world.x * 0.09 + time * 1.3;
+            float b = world.z * 0.07 - time * 1.1;
+            position.y += 0.18 * sin(a) + 0.14 * sin(b);
+            vec3 n = normalize(vec3(-0.18 * 0.09 * cos(a), 1.0, -0.14 * 0.07 * cos(b)));
             fragPosition = vec3(matModel * vec4(position, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(normal, 0.0)));
-            // Culling is off (the mirror flips winding), so light the side that faces the eye.
-            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
             fragNormal = n;
             vec3 base = colDiffuse.rgb * vertexColor.rgb;
             float diffuse = max(dot(n, -normalize(lightDirection)), 0.0);
-            vec3 lit = base * (ambientColor + lightColor * diffuse);
-            // Vertex alpha says how much the sun lights the vertex; the rest glows (lit windows).
-            fragColor = emissive > 0.5 ? base : mix(base, lit, vertexColor.a);
+            fragColor = base * (ambientColor + lightColor * diffuse);
             float distance = length(viewPosition - fragPosition);
             fragFog = clamp((distance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             gl_Position = mvp * vec4(position, 1.0);

@@ -14,12 +14,11 @@ internal sealed class LitProgram : IDisposable
     private readonly int _fogEndLoc;
     private readonly int _viewPositionLoc;
     private readonly int _emissiveLoc;
-    private readonly int _waterLoc;
     private readonly int _timeLoc;
 
-    public LitProgram(string fragment)
+    public LitProgram(string vertex, string fragment)
     {
-        Shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex, fragment);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
@@ -33,14 +32,13 @@ internal sealed class LitProgram : IDisposable
         _fogEndLoc = Raylib.GetShaderLocation(Shader, "fogEnd");
         _viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         _emissiveLoc = Raylib.GetShaderLocation(Shader, "emissive");
-        _waterLoc = Raylib.GetShaderLocation(Shader, "water");
         _timeLoc = Raylib.GetShaderLocation(Shader, "time");
     }
 
     public Shader Shader { get; }
 
     /// <summary>Sets the uniforms that hold for the whole frame.</summary>
-    public void SetFrame(LitFrame frame, bool water)
+    public void SetFrame(LitFrame frame)
     {
         Raylib.SetShaderValue(Shader, _lightDirectionLoc, frame.LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColorLoc, frame.LightColor, ShaderUniformDataType.Vec3);
@@ -50,7 +48,6 @@ internal sealed class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, _fogEndLoc, frame.FogEnd, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _viewPositionLoc, frame.Eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _timeLoc, frame.Time, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _waterLoc, water ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _emissiveLoc, 0f, ShaderUniformDataType.Float);
     }
 

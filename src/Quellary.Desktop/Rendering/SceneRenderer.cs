@@ -26,14 +26,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyDome _sky;
     private readonly FrameStats _frames = new();
     private readonly PostProcessor _post = new();
-    // The scene is drawn off screen without multisampling, which a software rasteriser cannot afford, then shown.
+    // Holds the scene for a camera's post-process passes when it names no target of its own.
     private readonly RenderTarget _sceneTarget = new("Scene", 1280, 720, 24);
 
     /// <summary>Compiles the shader and builds the unit shapes; needs an open window.</summary>
     public SceneRenderer()
     {
-        _lit = new LitProgram(LightingShader.Fragment);
-        _water = new LitProgram(LightingShader.WaterFragment);
+        _lit = new LitProgram(LightingShader.Vertex, LightingShader.Fragment);
+        _water = new LitProgram(LightingShader.WaterVertex, LightingShader.WaterFragment);
         _sky = new SkyDome();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
@@ -53,16 +53,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static EngineColor SkyColor(EngineScene scene) => MainCameraOf(scene)?.Background ?? DefaultSky;
 
     /// <summary>Draws the scene's 3D content and the camera's post-process passes; call between BeginDrawing and EndDrawing.</summary>
+    /// <remarks>Without passes or a target of its own the scene goes straight to the window: a software rasteriser cannot spare a full-screen copy.</remarks>
     public void Draw(EngineScene scene, int width, int height)
     {
         var camera = MainCameraOf(scene);
-        var target = camera?.TargetTexture ?? _sceneTarget;
+        if (camera is { TargetTexture: not null } or { CommandLists.Count: > 0 })
+        {
+            DrawThroughTarget(camera, scene, width, height);
+            return;
+        }
+        DrawScene(scene, camera, width, height);
+    }
+
+    private void DrawThroughTarget(EngineCamera camera, EngineScene scene, int width, int height)
+    {
+        var target = camera.TargetTexture ?? _sceneTarget;
         Raylib.BeginTextureMode(_post.Get(target, width, height));
         var sky = SkyColor(scene);
         Raylib.ClearBackground(new Raylib_cs.Color(ToByte(sky.R), ToByte(sky.G), ToByte(sky.B), (byte)255));
         DrawScene(scene, camera, width, height);
         Raylib.EndTextureMode();
-        var shown = camera is { CommandLists.Count: > 0 } ? _post.Run(camera, target, width, height) : target;
+        var shown = camera.CommandLists.Count > 0 ? _post.Run(camera, target, width, height) : target;
         if (shown is not null)
         {
             _post.Present(shown, width, height);
@@ -129,14 +140,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is null || (camera is not null && !renderer.IsVisible) || (renderer.Material.Kind == MaterialKind.Water) != water)
+            if ((camera is not null && !renderer.IsVisible) || (renderer.Material.Kind == MaterialKind.Water) != water
+                || renderer.MeshFor(eye) is not { } mesh)
             {
                 continue;
             }
             var c = renderer.Material.Color;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
             var world = renderer.Transform.LocalToWorldMatrix * Mirror;
-            Raylib.DrawMesh(_staticMeshes.Get(renderer.MeshFor(eye)!), _material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(_staticMeshes.Get(mesh), _material, Matrix4x4.Transpose(world));
         }
         if (water)
         {
@@ -193,8 +205,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fogStart = fogOn ? lighting?.FogStart ?? 300f : float.MaxValue / 4f;
         var fogEnd = fogOn ? lighting?.FogEnd ?? 1500f : float.MaxValue / 2f;
         var frame = new LitFrame(direction, lightColor, ambient, fogColor, fogStart, fogEnd, eye, (float)(Raylib.GetTime() % 10000.0));
-        _lit.SetFrame(frame, water: false);
-        _water.SetFrame(frame, water: true);
+        _lit.SetFrame(frame);
+        _water.SetFrame(frame);
     }
 
     private static Camera3D BuildView(EngineCamera? camera, int width, int height)

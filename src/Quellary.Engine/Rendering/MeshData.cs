@@ -73,4 +73,35 @@ public sealed class MeshData
 
     /// <summary>Radius of a sphere around the local bounding box.</summary>
     public float BoundingRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
+
+    /// <summary>One mesh holding every part moved by its offset, or null when together they pass <see cref="MaxVertices"/>.</summary>
+    public static MeshData? Combine(IReadOnlyList<(MeshData Mesh, Vector3 Offset)> parts)
+    {
+        var vertices = parts.Sum(p => p.Mesh.VertexCount);
+        if (vertices > MaxVertices)
+        {
+            return null;
+        }
+        var positions = new Vector3[vertices];
+        var normals = new Vector3[vertices];
+        var colors = new byte[vertices * 4];
+        var indices = new ushort[parts.Sum(p => p.Mesh.Indices.Length)];
+        var vertex = 0;
+        var index = 0;
+        foreach (var (mesh, offset) in parts)
+        {
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                positions[vertex + i] = mesh.Positions[i] + offset;
+            }
+            mesh.Normals.CopyTo(normals, vertex);
+            mesh.Colors.CopyTo(colors, vertex * 4);
+            foreach (var i in mesh.Indices)
+            {
+                indices[index++] = (ushort)(i + vertex);
+            }
+            vertex += mesh.VertexCount;
+        }
+        return new MeshData(positions, normals, colors, indices);
+    }
 }

@@ -18,9 +18,32 @@ public sealed class StaticMeshRenderer : Component
 
     public float FarDistance { get; set; } = float.MaxValue;
 
-    /// <summary>The mesh to draw for an eye at <paramref name="eye"/>: the far mesh when there is one and the eye is far enough.</summary>
-    public MeshData? MeshFor(Vector3 eye) =>
-        FarMesh is not null && Vector3.Distance(eye, WorldCentre) - WorldRadius > FarDistance ? FarMesh : Mesh;
+    /// <summary>
+    /// A renderer holding this one's far mesh merged with its neighbours'. While the group is shown this one draws
+    /// nothing, so a far stretch of cells costs one draw instead of one each.
+    /// </summary>
+    public StaticMeshRenderer? FarGroup { get; set; }
+
+    /// <summary>When above zero, the renderer is drawn only while the eye is farther than this from its bounds (a far group).</summary>
+    public float ShownBeyond { get; set; }
+
+    /// <summary>
+    /// The mesh to draw for an eye at <paramref name="eye"/>: the far mesh when there is one and the eye is far enough;
+    /// null when nothing is drawn from there.
+    /// </summary>
+    public MeshData? MeshFor(Vector3 eye)
+    {
+        if (FarGroup is not null && FarGroup.MeshFor(eye) is not null)
+        {
+            return null;
+        }
+        var distance = Vector3.Distance(eye, WorldCentre) - WorldRadius;
+        if (ShownBeyond > 0f && distance <= ShownBeyond)
+        {
+            return null;
+        }
+        return FarMesh is not null && distance > FarDistance ? FarMesh : Mesh;
+    }
 
     /// <summary>Multiplies the vertex colours; its kind picks the shading (water moves).</summary>
     public Material Material { get; set; } = new();

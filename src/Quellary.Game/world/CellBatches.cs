@@ -13,6 +13,9 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
     /// <summary>How far past the edge the copies of a wrapping map reach: the fog hides what lies beyond.</summary>
     public const float WrapMargin = 1200f;
 
+    /// <summary>Cells per side of a block whose far copies are merged into one mesh.</summary>
+    public const int FarBlockCells = 4;
+
     private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _builders = [];
     private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _farBuilders = [];
     private readonly Dictionary<BatchKind, float> _farDistances = [];
@@ -86,7 +89,41 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
         }
         _builders.Clear();
         _farBuilders.Clear();
+        made.AddRange(GroupFarCopies(scene, root, made));
         return made;
+    }
+
+    /// <summary>Merges the far copies of neighbouring cells, per block and material, into far groups drawn in one go.</summary>
+    private IEnumerable<StaticMeshRenderer> GroupFarCopies(Scene scene, Transform root, List<StaticMeshRenderer> cells)
+    {
+        var blockSize = CellSize * FarBlockCells;
+        var blocks = cells
+            .Where(r => r.FarMesh is not null)
+            .GroupBy(r => (r.Material, r.FarDistance, r.SceneObject.Layer,
+                X: (int)MathF.Floor(r.WorldCentre.X / blockSize), Z: (int)MathF.Floor(r.WorldCentre.Z / blockSize)))
+            .ToList();
+        foreach (var block in blocks)
+        {
+            var members = block.ToList();
+            var merged = members.Count < 2 ? null : MeshData.Combine(members.Select(m => (m.FarMesh!, m.Transform.Position)).ToList());
+            if (merged is null)
+            {
+                continue;
+            }
+            var group = scene.CreateObject($"Far {members[0].SceneObject.Name.Split(' ')[0]} {block.Key.X},{block.Key.Z}", root);
+            group.Layer = block.Key.Layer;
+            var renderer = group.AddComponent<StaticMeshRenderer>(r =>
+            {
+                r.Mesh = merged;
+                r.Material = block.Key.Material;
+                r.ShownBeyond = block.Key.FarDistance;
+            });
+            foreach (var member in members)
+            {
+                member.FarGroup = renderer;
+            }
+            yield return renderer;
+        }
     }
 
     /// <summary>The scene layer of a kind of geometry.</summary>

@@ -36,4 +36,62 @@ public sealed class StaticMeshVisibilityTests
         Assert.Equal(visible, renderer.IsVisible);
         scene.Teardown();
     }
+
+    [Theory]
+    // Eye distance from the group's centre → what each of the two cells draws.
+    [InlineData(0f, "near")]
+    [InlineData(115f, "far")]
+    [InlineData(2000f, "none")]
+    public void A_far_group_stands_in_for_its_cells_only_when_it_is_far_itself(float eyeDistance, string cellDraws)
+    {
+        var context = new EngineContext();
+        var scene = context.Scenes.LoadEmpty("t");
+        MeshData near = Cell(Vector3.Zero), far = Cell(Vector3.Zero);
+        var cells = new[] { new Vector3(-20f, 0f, 0f), new Vector3(20f, 0f, 0f) }.Select(at =>
+        {
+            var holder = scene.CreateObject("Cell");
+            holder.Transform.Position = at;
+            return holder.AddComponent<StaticMeshRenderer>(r =>
+            {
+                r.Mesh = near;
+                r.FarMesh = far;
+                r.FarDistance = 100f;
+            });
+        }).ToList();
+        var merged = MeshData.Combine(cells.Select(c => (far, c.Transform.Position)).ToList())!;
+        var group = scene.CreateObject("Group").AddComponent<StaticMeshRenderer>(r =>
+        {
+            r.Mesh = merged;
+            r.ShownBeyond = 100f;
+        });
+        cells.ForEach(c => c.FarGroup = group);
+
+        var eye = new Vector3(0f, 0f, eyeDistance);
+        foreach (var cell in cells)
+        {
+            var drawn = cell.MeshFor(eye);
+            Assert.Equal(cellDraws, drawn is null ? "none" : ReferenceEquals(drawn, near) ? "near" : "far");
+        }
+        Assert.Equal(cellDraws == "none", group.MeshFor(eye) is not null);
+        scene.Teardown();
+    }
+
+    [Fact]
+    public void Combined_meshes_keep_every_triangle_on_its_moved_vertices()
+    {
+        var a = Cell(Vector3.Zero);
+        var offset = new Vector3(100f, 0f, 0f);
+        var both = MeshData.Combine([(a, Vector3.Zero), (a, offset)])!;
+
+        Assert.Equal(2 * a.VertexCount, both.VertexCount);
+        Assert.Equal(2 * a.TriangleCount, both.TriangleCount);
+        for (var i = 0; i < a.Indices.Length; i++)
+        {
+            Assert.Equal(a.Positions[a.Indices[i]] + offset, both.Positions[both.Indices[a.Indices.Length + i]]);
+            Assert.Equal(a.Normals[a.Indices[i]], both.Normals[both.Indices[a.Indices.Length + i]]);
+        }
+        Assert.Equal(a.BoundsMax + offset, both.BoundsMax);
+        var tooMany = Enumerable.Repeat((a, Vector3.Zero), MeshData.MaxVertices / a.VertexCount + 1).ToList();
+        Assert.Null(MeshData.Combine(tooMany));
+    }
 }

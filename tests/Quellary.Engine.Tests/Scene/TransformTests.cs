@@ -208,6 +208,31 @@ public class TransformTests
     }
 
     [Fact]
+    public void WorldPlacementFollowsEveryChangeUpTheHierarchyAfterBeingRead()
+    {
+        var root = NewTransform("root");
+        var middle = NewTransform("middle", root);
+        var leaf = NewTransform("leaf", middle);
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        VectorAssert.Near(new Vector3(1, 0, 0), leaf.Position);
+
+        root.LocalPosition = new Vector3(0, 10, 0);
+        VectorAssert.Near(new Vector3(1, 10, 0), leaf.Position);
+
+        middle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        VectorAssert.Near(new Vector3(0, 10, -1), leaf.Position);
+
+        root.LocalScale = new Vector3(2f);
+        VectorAssert.Near(new Vector3(0, 10, -2), leaf.Position);
+
+        var other = NewTransform("other");
+        other.LocalPosition = new Vector3(0, 0, 50);
+        middle.SetParent(other, worldPositionStays: false);
+        VectorAssert.Near(new Vector3(0, 0, 49), leaf.Position);
+        VectorAssert.Near(new Vector3(0, 0, 49), leaf.LocalToWorldMatrix.Translation);
+    }
+
+    [Fact]
     public void AParentCannotBecomeTheChildOfItsDescendant()
     {
         var root = NewTransform("root");
