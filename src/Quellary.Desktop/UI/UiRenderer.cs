@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellary.Desktop.Text;
 using Quellary.Engine.UI;
 using Raylib_cs;
 using EngineColor = Quellary.Engine.Rendering.Color;
@@ -12,8 +13,8 @@ public sealed class UiRenderer
 {
     private const int CornerSegments = 8;
 
-    private readonly Font _regular;
-    private readonly Font _bold;
+    private readonly GlyphIndex _regular;
+    private readonly GlyphIndex _bold;
     private readonly bool _fauxBold;
     private readonly List<Widget> _drawList = [];
     private readonly List<UiRoot> _roots = [];
@@ -35,16 +36,12 @@ public sealed class UiRenderer
 
     private UiRenderer(Font regular, Font bold, bool fauxBold)
     {
-        _regular = regular;
-        _bold = bold;
+        _regular = new GlyphIndex(regular);
+        _bold = fauxBold ? _regular : new GlyphIndex(bold);
         _fauxBold = fauxBold;
         Label.MeasureText = (text, size, isBold) =>
-            Measure(isBold ? _bold : _regular, text, size) + (isBold && _fauxBold ? 1f : 0f);
+            (isBold ? _bold : _regular).Measure(text, size) + (isBold && _fauxBold ? 1f : 0f);
     }
-
-    /// <summary>Width of a text in pixels at a font size, with no extra letter spacing.</summary>
-    public static float Measure(Font font, string text, float size) =>
-        text.Length == 0 ? 0f : Raylib.MeasureTextEx(font, text, size, 0f).X;
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
@@ -222,7 +219,7 @@ public sealed class UiRenderer
         {
             var glyphSize = size * Label.GlyphScale;
             var padding = size * Label.GlyphPadding;
-            var textWidth = Measure(_bold, run.Text, glyphSize);
+            var textWidth = _bold.Measure(run.Text, glyphSize);
             var chip = new Rectangle(at.X, at.Y, textWidth + 2f * padding, size);
             Raylib.DrawRectangleRounded(chip, 0.5f, CornerSegments, new Color(40, 40, 48, (int)colour.A));
             DrawText(run.Text, new Vector2(at.X + padding, at.Y + (size - glyphSize) * 0.5f), glyphSize, true, colour);
@@ -230,16 +227,16 @@ public sealed class UiRenderer
         }
         var runSize = run.Superscript ? size * Label.SuperscriptScale : size;
         DrawText(run.Text, at, runSize, run.Bold, colour);
-        return Measure(run.Bold ? _bold : _regular, run.Text, runSize) + (run.Bold && _fauxBold ? 1f : 0f);
+        return (run.Bold ? _bold : _regular).Measure(run.Text, runSize) + (run.Bold && _fauxBold ? 1f : 0f);
     }
 
     private void DrawText(string text, Vector2 at, float size, bool bold, Color colour)
     {
         var font = bold ? _bold : _regular;
-        Raylib.DrawTextEx(font, text, at, size, 0f, colour);
+        font.Draw(text, at, size, colour);
         if (bold && _fauxBold)
         {
-            Raylib.DrawTextEx(font, text, at + new Vector2(1f, 0f), size, 0f, colour);
+            font.Draw(text, at + new Vector2(1f, 0f), size, colour);
         }
     }
 
