@@ -15,6 +15,7 @@ internal sealed class LitProgram : IDisposable
     private readonly int _viewPositionLoc;
     private readonly int _emissiveLoc;
     private readonly int _timeLoc;
+    private bool _emissive;
 
     public LitProgram(string vertex, string fragment)
     {
@@ -49,11 +50,18 @@ internal sealed class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, _viewPositionLoc, frame.Eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _timeLoc, frame.Time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _emissiveLoc, 0f, ShaderUniformDataType.Float);
+        _emissive = false;
     }
 
     /// <summary>Whether the next draws glow at their own colour instead of being lit.</summary>
-    public void SetEmissive(bool emissive) =>
-        Raylib.SetShaderValue(Shader, _emissiveLoc, emissive ? 1f : 0f, ShaderUniformDataType.Float);
+    public void SetEmissive(bool emissive)
+    {
+        if (emissive != _emissive)
+        {
+            _emissive = emissive;
+            Raylib.SetShaderValue(Shader, _emissiveLoc, emissive ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

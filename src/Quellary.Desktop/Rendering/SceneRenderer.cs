@@ -21,7 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram _water;
     private readonly Mesh[] _meshes = new Mesh[4];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[4];
-    private Raylib_cs.Material _material;
+    private readonly MeshDrawer _drawer = new();
     private readonly StaticMeshCache _staticMeshes = new();
     private readonly SkyDome _sky;
     private readonly FrameStats _frames = new();
@@ -35,8 +35,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitProgram(LightingShader.Vertex, LightingShader.Fragment);
         _water = new LitProgram(LightingShader.WaterVertex, LightingShader.WaterFragment);
         _sky = new SkyDome();
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
 
         _meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
@@ -91,6 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera?.NearClip ?? 0.3, camera?.FarClip ?? 2000.0);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
+        _drawer.Begin(_lit.Shader);
         DrawStatic(scene, camera, water: false);
         var renderers = MeshRenderer.EnabledIn(scene);
         for (var i = 0; i < renderers.Count; i++)
@@ -102,9 +101,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             DrawOne(renderer);
         }
+        _drawer.End();
         // After the opaque world so that covered sky costs nothing; before the see-through water.
         _sky.Draw(view.Position, LightDirection(light), FogColor(lighting), camera?.Background ?? DefaultSky);
+        _drawer.Begin(_water.Shader);
         DrawStatic(scene, camera, water: true);
+        _drawer.End();
         DrawLines(scene, view.Position);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -120,10 +122,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.UnloadMesh(mesh);
         }
-        // The material's shaders are ours; unload them, then the default material's maps.
         _lit.Dispose();
         _water.Dispose();
-        Raylib.MemFree(_material.Maps);
     }
 
     /// <summary>The visible baked meshes; water goes last, after every opaque thing, because it is see-through.</summary>
@@ -132,7 +132,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = camera?.Transform.Position ?? Vector3.Zero;
         var renderers = StaticMeshRenderer.EnabledIn(scene);
         _lit.SetEmissive(false);
-        _material.Shader = water ? _water.Shader : _lit.Shader;
         if (water)
         {
             Rlgl.DisableDepthMask();
@@ -145,16 +144,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var c = renderer.Material.Color;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-            var world = renderer.Transform.LocalToWorldMatrix * Mirror;
-            Raylib.DrawMesh(_staticMeshes.Get(mesh), _material, Matrix4x4.Transpose(world));
+            _drawer.Draw(_staticMeshes.Get(mesh), renderer.Transform.LocalToWorldMatrix * Mirror, ToVector4(renderer.Material.Color));
         }
         if (water)
         {
             Rlgl.EnableDepthMask();
         }
-        _material.Shader = _lit.Shader;
     }
 
     private static void DrawLines(EngineScene scene, Vector3 eye)
@@ -187,12 +182,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var shape = (int)renderer.Shape;
         var material = renderer.Material;
-        var c = material.Color;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         _lit.SetEmissive(material.Emissive);
-        var world = _meshBase[shape] * renderer.WorldMatrix * Mirror;
-        // System.Numerics keeps translation in the last row; Raylib wants it in the last column.
-        Raylib.DrawMesh(_meshes[shape], _material, Matrix4x4.Transpose(world));
+        _drawer.Draw(_meshes[shape], _meshBase[shape] * renderer.WorldMatrix * Mirror, ToVector4(material.Color));
     }
 
     private void SetUniforms(Vector3 eye, SceneLighting? lighting, DirectionalLight? light)
@@ -235,6 +226,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal static Vector3 MirrorVector(Vector3 v) => new(-v.X, v.Y, v.Z);
 
     internal static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static Vector4 ToVector4(EngineColor c) =>
+        Vector4.Clamp(new Vector4(c.R, c.G, c.B, c.A), Vector4.Zero, Vector4.One);
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 }

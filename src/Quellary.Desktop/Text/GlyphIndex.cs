@@ -24,9 +24,13 @@ public sealed unsafe class GlyphIndex
             _indices.TryAdd(font.Glyphs[i].Value, i);
         }
         _fallback = _indices.GetValueOrDefault('?');
+        WhitePixel = FindWhitePixel(font.Texture);
     }
 
     public Font Font => _font;
+
+    /// <summary>A pixel of the white square Raylib leaves in the bottom-right corner of a font atlas it packs, for drawing shapes; null when the atlas has none.</summary>
+    public Rectangle? WhitePixel { get; }
 
     /// <summary>Width in pixels of one line of text at a font size, with no letter spacing.</summary>
     public float Measure(string text, float size)
@@ -62,6 +66,22 @@ public sealed unsafe class GlyphIndex
                 Raylib.DrawTexturePro(_font.Texture, source, target, Vector2.Zero, 0f, colour);
             }
             x += Advance(index) * scale;
+        }
+    }
+
+    private static Rectangle? FindWhitePixel(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            var x = texture.Width - 2;
+            var y = texture.Height - 2;
+            var pixel = Raylib.GetImageColor(image, x, y);
+            return pixel is { R: 255, G: 255, B: 255, A: 255 } ? new Rectangle(x, y, 1, 1) : null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

@@ -49,16 +49,17 @@ public sealed class UiRenderer
         _scale = MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
         _offset = new Vector2((screenWidth - reference.X * _scale) * 0.5f, (screenHeight - reference.Y * _scale) * 0.5f);
 
-        _roots.Clear();
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // A copy: drawing must not trip over a root that a widget's hook enables or disables.
+        // Shapes take their white from the regular font's atlas, so shapes and text share one texture and Raylib
+        // batches them into a few draws instead of one per switch.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesSource = Raylib.GetShapesTextureRectangle();
+        if (_regular.WhitePixel is { } white)
         {
-            var root = objects[i].GetComponent<UiRoot>();
-            if (root is not null && root.IsActiveAndEnabled)
-            {
-                _roots.Add(root);
-            }
+            Raylib.SetShapesTexture(_regular.Font.Texture, white);
         }
+        _roots.Clear();
+        _roots.AddRange(UiRoot.EnabledIn(scene));
         foreach (var root in _roots)
         {
             root.CollectDrawList(_drawList);
@@ -68,6 +69,7 @@ public sealed class UiRenderer
             }
         }
         _drawList.Clear();
+        Raylib.SetShapesTexture(shapes, shapesSource);
     }
 
     private void DrawWidget(Widget widget)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quellary.Engine.Scene;
 
 namespace Quellary.Engine.UI;
@@ -13,6 +14,8 @@ public class UiRoot : Component
     /// <summary>Two clicks on one button within this many real seconds make a double click.</summary>
     public const float DoubleClickTime = 0.35f;
 
+    private static readonly ConditionalWeakTable<Scene.Scene, List<UiRoot>> EnabledByScene = new();
+    private List<UiRoot>? _registeredIn;
     private Button? _pressed;
     private bool _pointerWasDown;
     private Vector2 _pointer;
@@ -25,6 +28,9 @@ public class UiRoot : Component
     public Vector2 PointerPosition => _pointer;
 
     public bool IsPointerDown => _pointerWasDown;
+
+    /// <summary>The enabled roots of a scene on active objects, in the order they were enabled.</summary>
+    public static IReadOnlyList<UiRoot> EnabledIn(Scene.Scene scene) => EnabledByScene.GetOrCreateValue(scene);
 
     /// <summary>Converts a position in reference pixels with the origin at the bottom left to UI space.</summary>
     public static Vector2 FromReferencePixels(Vector2 position) => position - ReferenceSize * 0.5f;
@@ -85,8 +91,16 @@ public class UiRoot : Component
         _pointerWasDown = down;
     }
 
+    protected internal override void OnEnable()
+    {
+        _registeredIn = EnabledByScene.GetOrCreateValue(SceneObject.Scene);
+        _registeredIn.Add(this);
+    }
+
     protected internal override void OnDisable()
     {
+        _registeredIn?.Remove(this);
+        _registeredIn = null;
         _pressed = null;
         _pointerWasDown = false;
     }

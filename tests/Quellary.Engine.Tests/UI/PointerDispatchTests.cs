@@ -20,6 +20,22 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void Only_roots_on_active_objects_are_listed_for_drawing()
+    {
+        var holder = _scene.CreateObject("holder");
+        var second = _scene.CreateObject("second", holder.Transform).AddComponent<UiRoot>();
+        Assert.Equal([_root, second], UiRoot.EnabledIn(_scene));
+
+        holder.SetActive(false);
+        Assert.Equal([_root], UiRoot.EnabledIn(_scene));
+        _root.Enabled = false;
+        Assert.Empty(UiRoot.EnabledIn(_scene));
+
+        holder.SetActive(true);
+        Assert.Equal([second], UiRoot.EnabledIn(_scene));
+    }
+
+    [Fact]
     public void Press_and_release_inside_is_a_click()
     {
         var button = MakeButton("ok", Vector2.Zero);
