@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Rendering;
+using Quellary.Engine.Scene;
 using Raylib_cs;
 using EngineCamera = Quellary.Engine.Rendering.Camera;
 using EngineColor = Quellary.Engine.Rendering.Color;
@@ -90,7 +91,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
         _drawer.Begin(_lit.Shader);
-        DrawStatic(scene, camera, water: false);
+        // Near to far as far as cheaply known: the truck and props, then what stands on the ground, then the
+        // ground, so the depth test spares the pixels they cover.
         var renderers = MeshRenderer.EnabledIn(scene);
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -101,11 +103,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             DrawOne(renderer);
         }
+        DrawStatic(scene, camera, StaticPass.OnTheGround);
+        DrawStatic(scene, camera, StaticPass.Ground);
         _drawer.End();
         // After the opaque world so that covered sky costs nothing; before the see-through water.
         _sky.Draw(view.Position, LightDirection(light), FogColor(lighting), camera?.Background ?? DefaultSky);
         _drawer.Begin(_water.Shader);
-        DrawStatic(scene, camera, water: true);
+        DrawStatic(scene, camera, StaticPass.Water);
         _drawer.End();
         DrawLines(scene, view.Position);
         Rlgl.EnableBackfaceCulling();
@@ -126,11 +130,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _water.Dispose();
     }
 
-    /// <summary>The visible baked meshes; water goes last, after every opaque thing, because it is see-through.</summary>
-    private void DrawStatic(EngineScene scene, EngineCamera? camera, bool water)
+    /// <summary>The visible baked meshes of one pass; water goes last, after every opaque thing, because it is see-through.</summary>
+    private void DrawStatic(EngineScene scene, EngineCamera? camera, StaticPass pass)
     {
         var eye = camera?.Transform.Position ?? Vector3.Zero;
         var renderers = StaticMeshRenderer.EnabledIn(scene);
+        var water = pass == StaticPass.Water;
         _lit.SetEmissive(false);
         if (water)
         {
@@ -139,8 +144,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if ((camera is not null && !renderer.IsVisible) || (renderer.Material.Kind == MaterialKind.Water) != water
-                || renderer.MeshFor(eye) is not { } mesh)
+            if ((camera is not null && !renderer.IsVisible) || PassOf(renderer) != pass || renderer.MeshFor(eye) is not { } mesh)
             {
                 continue;
             }
@@ -151,6 +155,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
     }
+
+    private static StaticPass PassOf(StaticMeshRenderer renderer) =>
+        renderer.Material.Kind == MaterialKind.Water ? StaticPass.Water
+        : renderer.SceneObject.Layer == Layers.Terrain ? StaticPass.Ground
+        : StaticPass.OnTheGround;
 
     private static void DrawLines(EngineScene scene, Vector3 eye)
     {
@@ -231,4 +240,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector4.Clamp(new Vector4(c.R, c.G, c.B, c.A), Vector4.Zero, Vector4.One);
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
+    private enum StaticPass
+    {
+        OnTheGround,
+        Ground,
+        Water,
+    }
 }
