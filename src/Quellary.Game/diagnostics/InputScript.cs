@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Quellary.Diagnostics;
 
 /// <summary>Timed input for scripted runs: one command a line, "FRAME COMMAND ARGUMENTS", '#' starts a comment.</summary>
+/// <remarks><c>driveto X Z</c> steers the active vehicle with the W, A and D keys through the points given, one after another.</remarks>
 public sealed class InputScript
 {
     /// <summary>Every command and how many arguments it takes.</summary>
@@ -21,6 +22,7 @@ public sealed class InputScript
         ["tilt"] = 3,
         ["screenshot"] = 1,
         ["dump"] = 1,
+        ["driveto"] = 2,
         ["quit"] = 0,
     };
 
@@ -78,7 +80,7 @@ public sealed class InputScript
         var numbersFrom = command switch
         {
             "padaxis" => 1,
-            "touch" or "tilt" => 0,
+            "touch" or "tilt" or "driveto" => 0,
             _ => arguments.Length,
         };
         for (var i = numbersFrom; i < arguments.Length; i++)

@@ -16,6 +16,7 @@ public sealed class InputScriptRunner
 
     private readonly InputScript _script;
     private readonly EngineContext _context;
+    private readonly ScriptDriver _driver = new();
     private int _next;
     private bool _releasePointerNextFrame;
 
@@ -28,6 +29,9 @@ public sealed class InputScriptRunner
     public Action<string>? ScreenshotRequested { get; set; }
 
     public Action<string>? DumpRequested { get; set; }
+
+    /// <summary>The point a <c>driveto</c> is heading for, or null when no drive is under way.</summary>
+    public Vector2? DriveTarget => _driver.Target;
 
     /// <summary>A quit command ran, or a command failed.</summary>
     public bool IsFinished { get; private set; }
@@ -50,6 +54,10 @@ public sealed class InputScriptRunner
         while (!IsFinished && _next < commands.Count && commands[_next].Frame <= frame)
         {
             Run(commands[_next++], input);
+        }
+        if (!IsFinished)
+        {
+            _driver.Update(input);
         }
     }
 
@@ -104,6 +112,9 @@ public sealed class InputScriptRunner
                 break;
             case "dump":
                 DumpRequested?.Invoke(args[0]);
+                break;
+            case "driveto":
+                _driver.DriveTo(new Vector2(InputScript.ParseNumber(args[0]), InputScript.ParseNumber(args[1])));
                 break;
             case "quit":
                 IsFinished = true;

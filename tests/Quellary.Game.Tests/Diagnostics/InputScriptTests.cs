@@ -30,6 +30,8 @@ public sealed class InputScriptTests
     [InlineData("5 touch 10", "a.script:1", "takes 2 argument(s), got 1")]
     [InlineData("5 tilt 0 0 up", "a.script:1", "'up' is not a number")]
     [InlineData("5 padaxis Horizontal NaN", "a.script:1", "'NaN' is not a number")]
+    [InlineData("5 driveto 10", "a.script:1", "takes 2 argument(s), got 1")]
+    [InlineData("5 driveto 10 north", "a.script:1", "'north' is not a number")]
     [InlineData("# ok\n-3 quit", "a.script:2", "not a frame number")]
     public void A_bad_line_is_reported_with_its_file_and_line(string text, string where, string reason)
     {
