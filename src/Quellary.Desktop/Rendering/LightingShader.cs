@@ -109,9 +109,11 @@ public static class LightingShader
         void main()
         {
             vec3 normal = normalize(fragNormal);
-            float ripple = sin(fragPosition.x * 0.6 + time * 2.1) * sin(fragPosition.z * 0.5 - time * 1.7);
-            normal = normalize(normal + vec3(ripple * 0.06, 0.0, ripple * 0.05));
+            // Ripples fade out with distance, where their grid would beat against the pixels.
             vec3 toEye = normalize(viewPosition - fragPosition);
+            float near = clamp(1.0 - length(viewPosition - fragPosition) / 90.0, 0.0, 1.0);
+            float ripple = near * sin(fragPosition.x * 0.6 + time * 2.1) * sin(fragPosition.z * 0.5 - time * 1.7);
+            normal = normalize(normal + vec3(ripple * 0.06, 0.0, ripple * 0.05));
             float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 3.0);
             vec3 color = mix(fragColor, fogColor, fresnel * 0.6);
             float alpha = mix(colDiffuse.a, 1.0, fresnel);

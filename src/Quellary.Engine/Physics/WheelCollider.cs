@@ -26,6 +26,9 @@ public sealed class WheelCollider : Scene.Component
 
     public float Radius { get; set; } = 0.5f;
 
+    /// <summary>Layers the wheel stands on; unset, the layers its own layer collides with. Lets a body skip contacts its wheels still take.</summary>
+    public int? GroundMask { get; set; }
+
     /// <summary>Suspension travel in metres.</summary>
     public float SuspensionDistance { get; set; } = 0.3f;
 
@@ -101,7 +104,7 @@ public sealed class WheelCollider : Scene.Component
         var up = Transform.Up;
         var mount = Transform.TransformPoint(Center);
         var travel = MathF.Max(0f, SuspensionDistance);
-        var mask = world.LayerCollisions.CollisionMask(SceneObject.Layer);
+        var mask = GroundMask ?? world.LayerCollisions.CollisionMask(SceneObject.Layer);
         _grounded = world.Cast(mount, -up, 0f, travel + Radius, mask, hitTriggers: false, body, out var ray);
         if (!_grounded)
         {

@@ -17,6 +17,16 @@ public static partial class GameSceneBuilder
     private static readonly Color LampRed = new(1f, 0.12f, 0.1f);
     private static readonly Color LampBlue = new(0.15f, 0.35f, 1f);
 
+    /// <summary>
+    /// What the wheels stand on: everything. The bodies skip the road slabs (see <see cref="RoadsCarryOnlyWheels"/>),
+    /// whose edges stand proud of the carved verge and would stop a nose-down body like a wall.
+    /// </summary>
+    private const int WheelGround = ~0;
+
+    /// <summary>Trucks touch the road slabs through their wheels only; the ground beneath still catches a body that rolls.</summary>
+    public static void RoadsCarryOnlyWheels(Scene scene) =>
+        PhysicsWorld.Of(scene).LayerCollisions.IgnoreLayerCollision(Layers.Bike, Layers.Road);
+
     /// <summary>Body length, width and wheel radius of each style.</summary>
     private static (float Length, float Width, float WheelRadius) Dimensions(TruckStyle style) => style switch
     {
@@ -163,6 +173,7 @@ public static partial class GameSceneBuilder
             var collider = mount.AddComponent<WheelCollider>(w =>
             {
                 w.Radius = radius;
+                w.GroundMask = WheelGround;
                 w.SuspensionDistance = 0.35f;
                 w.Spring = figures.Mass * 30f;
                 w.Damper = figures.Mass * 3f;

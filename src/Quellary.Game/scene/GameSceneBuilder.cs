@@ -33,6 +33,7 @@ public static partial class GameSceneBuilder
         var popup = BuildPopup(ui, uiRoot.Transform);
         yield return 0.7f;
         var maps = BuildMaps(scene);
+        RoadsCarryOnlyWheels(scene);
         yield return 0.9f;
 
         managers.AddComponent<MessagePopupManager>(p =>

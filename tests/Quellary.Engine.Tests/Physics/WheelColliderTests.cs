@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Physics;
+using Quellary.Engine.Scene;
 
 namespace Quellary.Engine.Tests.Physics;
 
@@ -38,6 +39,24 @@ public class WheelColliderTests
         // Each wheel carries a quarter of the weight: Spring × (compression − half the travel) = m g / 4.
         var compression = 0.5f * 0.3f + Mass * gravity / 4f / 40000f;
         return MathF.Max(0f, 0.3f - compression) + 0.4f - MountHeight;
+    }
+
+    [Theory]
+    // A body whose layer skips the ground's: by default its wheels skip it too; with a ground mask they stand on it.
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void WheelsStandOnWhatTheirGroundMaskNamesEvenWhereTheBodyPassesThrough(bool maskNamesGround, bool standsOnIt)
+    {
+        var world = new PhysicsFixture();
+        world.Ground(layer: Layers.Road);
+        world.Ground(top: -3f, layer: Layers.Terrain);
+        world.World.LayerCollisions.IgnoreLayerCollision(Layers.Default, Layers.Road);
+        var (body, wheels) = Car(world, new Vector3(0f, 1.5f, 0f), w => w.GroundMask = maskNamesGround ? 1 << Layers.Road | 1 << Layers.Terrain : null);
+
+        world.StepSeconds(4f);
+
+        Assert.Equal(standsOnIt ? RestHeight() : RestHeight() - 3f, body.Position.Y, 0.05f);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
     }
 
     [Fact]
