@@ -5,7 +5,10 @@ using Quellary.Engine.Scene;
 namespace Quellary.Engine.Vehicles;
 
 /// <summary>Tells when the tyres skid and lays dark marks on the ground behind the skidding wheels.</summary>
-/// <remarks>The marks are a fixed ring of flat boxes outside the vehicle, reused oldest first, so skidding allocates nothing.</remarks>
+/// <remarks>
+/// The marks are a fixed ring of flat boxes outside the vehicle, reused oldest first, so skidding allocates nothing.
+/// Each mark runs from the wheel's last mark to where the wheel is, so a skid leaves one unbroken trail.
+/// </remarks>
 public sealed class VehicleTireEffects : Component
 {
     private readonly List<Transform> _marks = [];
@@ -26,8 +29,11 @@ public sealed class VehicleTireEffects : Component
     /// <summary>How many marks stay on the ground.</summary>
     public int MarkCount { get; set; } = 64;
 
-    /// <summary>Distance between marks of one wheel, in metres.</summary>
+    /// <summary>Shortest mark of one wheel, in metres; a mark is laid once the wheel has slid this far.</summary>
     public float MarkSpacing { get; set; } = 0.6f;
+
+    /// <summary>A wheel that moved farther than this between steps was moved, not skidding: its trail starts again.</summary>
+    public float MaxMarkLength { get; set; } = 4f;
 
     /// <summary>True when any tyre skidded at the last physics step.</summary>
     public bool IsSkidding { get; private set; }
@@ -75,9 +81,15 @@ public sealed class VehicleTireEffects : Component
             }
             skidding = true;
             wheels[i].Collider.GetGroundHit(out var hit);
-            if (float.IsNaN(_lastMark[i].X) || Vector3.Distance(_lastMark[i], hit.Point) >= MarkSpacing)
+            var from = _lastMark[i];
+            var length = Vector3.Distance(from, hit.Point);
+            if (float.IsNaN(from.X) || length > MaxMarkLength)
             {
-                LayMark(hit.Point, hit.Normal, hit.ForwardDirection);
+                _lastMark[i] = hit.Point;
+            }
+            else if (length >= MarkSpacing)
+            {
+                LayMark(from, hit.Point, hit.Normal);
                 _lastMark[i] = hit.Point;
             }
         }
@@ -92,9 +104,12 @@ public sealed class VehicleTireEffects : Component
         }
     }
 
-    private void LayMark(Vector3 point, Vector3 normal, Vector3 forward)
+    private void LayMark(Vector3 from, Vector3 to, Vector3 normal)
     {
-        if (MarkCount <= 0)
+        var along = to - from;
+        along -= normal * Vector3.Dot(along, normal);
+        var length = along.Length();
+        if (MarkCount <= 0 || length < 0.01f)
         {
             return;
         }
@@ -109,7 +124,7 @@ public sealed class VehicleTireEffects : Component
             created.AddComponent<MeshRenderer>(r =>
             {
                 r.Shape = PrimitiveShape.Box;
-                r.Size = new Vector3(0.35f, 0.02f, MarkSpacing * 1.1f);
+                r.Size = new Vector3(0.35f, 0.02f, 1f);
                 r.CastShadows = false;
                 r.Material = new Material(new Color(0.08f, 0.08f, 0.08f));
             });
@@ -122,7 +137,9 @@ public sealed class VehicleTireEffects : Component
         }
         _nextMark = (_nextMark + 1) % MarkCount;
         MarksLaid++;
-        mark.Position = point + normal * 0.015f;
-        mark.Rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, -forward, normal));
+        mark.Position = (from + to) * 0.5f + normal * 0.015f;
+        mark.Rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, -along / length, normal));
+        // A touch longer than the gap so neighbouring marks overlap instead of leaving a seam.
+        mark.LocalScale = new Vector3(1f, 1f, length + 0.05f);
     }
 }

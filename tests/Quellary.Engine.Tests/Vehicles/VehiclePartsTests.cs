@@ -79,6 +79,12 @@ public class VehiclePartsTests
         var marks = world.Scene.Find("truck Skid Marks")!;
         Assert.InRange(marks.Transform.Children.Count, 1, world.TireEffects.MarkCount);
         Assert.All(marks.Transform.Children, m => Assert.InRange(m.Position.Y, 0f, 0.1f));
+        // Each mark starts where the wheel's last one ended: the trail has no gaps.
+        var ends = marks.Transform.Children
+            .Select(m => (Back: m.Position - m.Forward * m.LocalScale.Z / 2f, Front: m.Position + m.Forward * m.LocalScale.Z / 2f))
+            .ToList();
+        var joined = ends.Count(e => ends.Any(o => !o.Equals(e) && (Vector3.Distance(o.Back, e.Front) < 0.1f || Vector3.Distance(o.Front, e.Back) < 0.1f)));
+        Assert.True(joined >= ends.Count * 0.7f, $"{joined} of {ends.Count} marks join a neighbour");
     }
 
     [Fact]
