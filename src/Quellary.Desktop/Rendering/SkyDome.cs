@@ -30,7 +30,7 @@ public sealed unsafe class SkyDome : IDisposable
         _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
         _zenithLoc = Raylib.GetShaderLocation(_shader, "zenithColor");
         _solidLoc = Raylib.GetShaderLocation(_shader, "solidColor");
-        _dome = Raylib.GenMeshSphere(Radius, 32, 48);
+        _dome = Raylib.GenMeshSphere(Radius, 20, 32);
         _sun = Raylib.GenMeshSphere(SunRadius, 8, 12);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;

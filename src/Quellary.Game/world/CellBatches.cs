@@ -14,7 +14,7 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
     public const float WrapMargin = 1200f;
 
     /// <summary>Cells per side of a block whose far copies are merged into one mesh.</summary>
-    public const int FarBlockCells = 4;
+    public const int FarBlockCells = 2;
 
     private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _builders = [];
     private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _farBuilders = [];
