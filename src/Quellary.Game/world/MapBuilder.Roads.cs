@@ -187,7 +187,17 @@ public static partial class MapBuilder
         var part = scene.CreateObject("Junction", parent);
         part.Layer = Layers.Road;
         part.Transform.Position = centre - new Vector3(0f, 0.25f, 0f);
-        part.AddComponent<BoxCollider>(c => c.Size = new Vector3(junction.Radius * 2f, 0.5f, junction.Radius * 2f));
+        // An octagon inside the drawn disc, the union of four crossing bars: a square would stand proud of the
+        // carved verge at its corners, an invisible ledge in the grass.
+        var inner = junction.Radius * MathF.Cos(MathF.PI / 8f);
+        var halfSide = inner * MathF.Tan(MathF.PI / 8f);
+        for (var k = 0; k < 4; k++)
+        {
+            var bar = scene.CreateObject("Junction Bar", part.Transform);
+            bar.Layer = Layers.Road;
+            bar.Transform.LocalRotation = Yaw(k * 45f);
+            bar.AddComponent<BoxCollider>(c => c.Size = new Vector3(inner * 2f, 0.5f, halfSide * 2f));
+        }
         if (junction.IslandRadius <= 0f)
         {
             return;
