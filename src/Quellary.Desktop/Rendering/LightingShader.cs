@@ -29,7 +29,7 @@ public static class LightingShader
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            // Culling is off (the mirror flips winding), so light the side that faces the eye.
+            // A face seen nearly edge-on can have vertex normals leaning away from the eye; light the side it sees.
             if (dot(n, viewPosition - world) < 0.0) n = -n;
             vec3 base = colDiffuse.rgb * vertexColor.rgb;
             float diffuse = max(dot(n, -normalize(lightDirection)), 0.0);

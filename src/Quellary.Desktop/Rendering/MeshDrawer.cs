@@ -11,8 +11,12 @@ namespace Quellary.Desktop.Rendering;
 /// </remarks>
 internal sealed unsafe class MeshDrawer
 {
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private Shader _shader;
     private Matrix4x4 _viewProjection;
+    private int _cullFace;
 
     /// <summary>Binds a program for the draws that follow; call inside BeginMode3D, after the view is set.</summary>
     public void Begin(Shader shader)
@@ -22,10 +26,20 @@ internal sealed unsafe class MeshDrawer
         _shader = shader;
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(shader.Id);
+        Rlgl.EnableBackfaceCulling();
+        _cullFace = -1;
     }
 
     public void Draw(Mesh mesh, Matrix4x4 world, Vector4 colour)
     {
+        // Meshes face out along their normals; a matrix that mirrors turns them inside out on screen, so the other
+        // side is culled. Half the triangles of every closed shape never reach the rasteriser.
+        var cullFace = world.GetDeterminant() < 0f ? CullFront : CullBack;
+        if (cullFace != _cullFace)
+        {
+            Rlgl.SetCullFace(cullFace);
+            _cullFace = cullFace;
+        }
         var locs = _shader.Locs;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(world));
@@ -48,5 +62,7 @@ internal sealed unsafe class MeshDrawer
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
     }
 }

@@ -41,9 +41,19 @@ public sealed class MeshBuilder
         _colors.Add(ToByte(color.A));
     }
 
-    /// <summary>A triangle of vertices already added, by absolute index in the current mesh.</summary>
+    /// <summary>
+    /// A triangle of vertices already added, by absolute index in the current mesh, wound to face along its vertices'
+    /// normals (cross(b − a, c − a) points their way) so the renderer can cull faces turned from the eye. A triangle
+    /// whose normals lie nearly across it (a skirt lit like the ground above) keeps the order given.
+    /// </summary>
     public void AddTriangle(int a, int b, int c)
     {
+        var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+        var normal = _normals[a] + _normals[b] + _normals[c];
+        if (Vector3.Dot(face, normal) < -0.2f * face.Length() * normal.Length())
+        {
+            (b, c) = (c, b);
+        }
         _indices.Add((ushort)a);
         _indices.Add((ushort)b);
         _indices.Add((ushort)c);

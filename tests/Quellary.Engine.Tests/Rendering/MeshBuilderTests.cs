@@ -54,4 +54,29 @@ public sealed class MeshBuilderTests
     [Fact]
     public void Mesh_data_refuses_an_index_past_its_vertices() =>
         Assert.Throws<ArgumentException>(() => new MeshData(new Vector3[3], new Vector3[3], new byte[12], [0, 1, 3]));
+
+    [Fact]
+    public void Triangles_face_along_their_normals_whatever_order_their_corners_come_in()
+    {
+        // The renderer culls by winding, so a face wound against its normal would vanish from the side it is seen from.
+        var builder = new MeshBuilder();
+        builder.AddBox(Matrix4x4.CreateScale(2f, 1f, 3f), Color.White, Color.White);
+        builder.AddQuad(new(0, 5, 0), new(1, 5, 0), new(1, 5, 1), new(0, 5, 1), Vector3.UnitY, Color.White);
+        builder.AddQuad(new(0, 6, 0), new(0, 6, 1), new(1, 6, 1), new(1, 6, 0), Vector3.UnitY, Color.White);
+        // A skirt hangs below the ground but is lit like it: its order is kept.
+        var first = builder.Reserve(3);
+        builder.AddVertex(new(0, 0, 0), Vector3.UnitY, Color.White);
+        builder.AddVertex(new(0, -4, 0), Vector3.UnitY, Color.White);
+        builder.AddVertex(new(1, 0, 0), Vector3.UnitY, Color.White);
+        builder.AddTriangle(first, first + 1, first + 2);
+        var mesh = builder.Build()[0];
+
+        for (var t = 0; t + 3 < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]);
+            var face = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            Assert.True(Vector3.Dot(face, mesh.Normals[a]) > 0f, $"triangle {t / 3} faces {face} against its normal {mesh.Normals[a]}");
+        }
+        Assert.Equal([first, first + 1, first + 2], mesh.Indices[^3..].Select(i => (int)i));
+    }
 }
