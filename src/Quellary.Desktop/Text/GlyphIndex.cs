@@ -14,6 +14,7 @@ public sealed unsafe class GlyphIndex
     private readonly Font _font;
     private readonly Dictionary<int, int> _indices;
     private readonly int _fallback;
+    private readonly Lazy<Rectangle?> _whitePixel;
 
     public GlyphIndex(Font font)
     {
@@ -24,13 +25,14 @@ public sealed unsafe class GlyphIndex
             _indices.TryAdd(font.Glyphs[i].Value, i);
         }
         _fallback = _indices.GetValueOrDefault('?');
-        WhitePixel = FindWhitePixel(font.Texture);
+        // Reading the atlas back is slow; only the font that lends shapes its white needs it.
+        _whitePixel = new Lazy<Rectangle?>(() => FindWhitePixel(font.Texture), LazyThreadSafetyMode.None);
     }
 
     public Font Font => _font;
 
     /// <summary>A pixel of the white square Raylib leaves in the bottom-right corner of a font atlas it packs, for drawing shapes; null when the atlas has none.</summary>
-    public Rectangle? WhitePixel { get; }
+    public Rectangle? WhitePixel => _whitePixel.Value;
 
     /// <summary>Width in pixels of one line of text at a font size, with no letter spacing.</summary>
     public float Measure(string text, float size)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quellary.Engine.Scene;
 
 namespace Quellary.Engine.Audio;
@@ -13,12 +12,11 @@ public sealed class AudioSource : Component
     /// <summary>One-shots kept for the device between drains; older ones are dropped so a silent run never grows.</summary>
     public const int MaxPendingOneShots = 8;
 
-    private static readonly ConditionalWeakTable<Scene.Scene, List<AudioSource>> Registry = [];
+    private static readonly SceneRegistry<AudioSource> AwakeOnes = new();
 
     private readonly List<OneShot> _pendingOneShots = new(MaxPendingOneShots);
     private AudioClip? _clip;
     private float _volume = 1f;
-    private Scene.Scene? _registeredIn;
 
     /// <summary>The main clip; changing it stops the source.</summary>
     public AudioClip? Clip
@@ -66,7 +64,7 @@ public sealed class AudioSource : Component
 
     /// <summary>The live sources of a scene that have woken, in the order they woke.</summary>
     public static IReadOnlyList<AudioSource> SourcesOf(Scene.Scene scene) =>
-        Registry.TryGetValue(scene, out var list) ? list : [];
+        AwakeOnes.In(scene);
 
     /// <summary>Starts the main clip from the beginning; does nothing without a clip or while disabled.</summary>
     public void Play()
@@ -134,8 +132,7 @@ public sealed class AudioSource : Component
 
     protected internal override void Awake()
     {
-        _registeredIn = SceneObject.Scene;
-        Registry.GetOrCreateValue(_registeredIn).Add(this);
+        AwakeOnes.Add(this);
     }
 
     protected internal override void Update()
@@ -169,10 +166,6 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroy()
     {
-        if (_registeredIn is not null && Registry.TryGetValue(_registeredIn, out var list))
-        {
-            list.Remove(this);
-        }
-        _registeredIn = null;
+        AwakeOnes.Remove(this);
     }
 }

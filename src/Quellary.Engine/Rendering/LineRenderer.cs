@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quellary.Engine.Scene;
 
 namespace Quellary.Engine.Rendering;
@@ -7,8 +6,7 @@ namespace Quellary.Engine.Rendering;
 /// <summary>Debug lines in world space: each pair of points is one segment, drawn unlit and without depth fog.</summary>
 public sealed class LineRenderer : Component
 {
-    private static readonly ConditionalWeakTable<Scene.Scene, List<LineRenderer>> EnabledByScene = new();
-    private List<LineRenderer>? _registeredIn;
+    private static readonly SceneRegistry<LineRenderer> EnabledOnes = new();
 
     /// <summary>Segment end points, two per segment, in world space.</summary>
     public Vector3[] Segments { get; set; } = [];
@@ -24,7 +22,7 @@ public sealed class LineRenderer : Component
     public float DrawDistance { get; set; } = 600f;
 
     /// <summary>The enabled line sets of a scene on active objects.</summary>
-    public static IReadOnlyList<LineRenderer> EnabledIn(Scene.Scene scene) => EnabledByScene.GetOrCreateValue(scene);
+    public static IReadOnlyList<LineRenderer> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
 
     /// <summary>Sets the segments and works out their bounds.</summary>
     public void SetSegments(Vector3[] segments)
@@ -49,13 +47,11 @@ public sealed class LineRenderer : Component
 
     protected internal override void OnEnable()
     {
-        _registeredIn = EnabledByScene.GetOrCreateValue(SceneObject.Scene);
-        _registeredIn.Add(this);
+        EnabledOnes.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        _registeredIn?.Remove(this);
-        _registeredIn = null;
+        EnabledOnes.Remove(this);
     }
 }

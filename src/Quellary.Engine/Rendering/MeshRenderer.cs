@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quellary.Engine.Scene;
 
 namespace Quellary.Engine.Rendering;
@@ -7,8 +6,7 @@ namespace Quellary.Engine.Rendering;
 /// <summary>Draws a primitive shape with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly ConditionalWeakTable<Scene.Scene, List<MeshRenderer>> EnabledByScene = new();
-    private List<MeshRenderer>? _registeredIn;
+    private static readonly SceneRegistry<MeshRenderer> EnabledOnes = new();
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
@@ -35,18 +33,16 @@ public sealed class MeshRenderer : Component
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(ShapeScale) * Transform.LocalToWorldMatrix;
 
     /// <summary>The enabled renderers of a scene on active objects, in the order they were enabled.</summary>
-    public static IReadOnlyList<MeshRenderer> EnabledIn(Scene.Scene scene) => EnabledByScene.GetOrCreateValue(scene);
+    public static IReadOnlyList<MeshRenderer> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
 
     protected internal override void OnEnable()
     {
-        _registeredIn = EnabledByScene.GetOrCreateValue(SceneObject.Scene);
-        _registeredIn.Add(this);
+        EnabledOnes.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        _registeredIn?.Remove(this);
-        _registeredIn = null;
+        EnabledOnes.Remove(this);
         IsVisible = false;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quellary.Engine.Scene;
 
 namespace Quellary.Engine.Rendering;
@@ -8,8 +7,7 @@ namespace Quellary.Engine.Rendering;
 /// <remarks>Several renderers may share one <see cref="MeshData"/>; the desktop uploads each mesh once.</remarks>
 public sealed class StaticMeshRenderer : Component
 {
-    private static readonly ConditionalWeakTable<Scene.Scene, List<StaticMeshRenderer>> EnabledByScene = new();
-    private List<StaticMeshRenderer>? _registeredIn;
+    private static readonly SceneRegistry<StaticMeshRenderer> EnabledOnes = new();
 
     public MeshData? Mesh { get; set; }
 
@@ -58,18 +56,16 @@ public sealed class StaticMeshRenderer : Component
     public float WorldRadius => Mesh?.BoundingRadius ?? 0f;
 
     /// <summary>The enabled static renderers of a scene on active objects, in the order they were enabled.</summary>
-    public static IReadOnlyList<StaticMeshRenderer> EnabledIn(Scene.Scene scene) => EnabledByScene.GetOrCreateValue(scene);
+    public static IReadOnlyList<StaticMeshRenderer> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
 
     protected internal override void OnEnable()
     {
-        _registeredIn = EnabledByScene.GetOrCreateValue(SceneObject.Scene);
-        _registeredIn.Add(this);
+        EnabledOnes.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        _registeredIn?.Remove(this);
-        _registeredIn = null;
+        EnabledOnes.Remove(this);
         IsVisible = false;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quellary.Engine.Scene;
 
 namespace Quellary.Engine.UI;
@@ -14,8 +13,7 @@ public class UiRoot : Component
     /// <summary>Two clicks on one button within this many real seconds make a double click.</summary>
     public const float DoubleClickTime = 0.35f;
 
-    private static readonly ConditionalWeakTable<Scene.Scene, List<UiRoot>> EnabledByScene = new();
-    private List<UiRoot>? _registeredIn;
+    private static readonly SceneRegistry<UiRoot> EnabledOnes = new();
     private Button? _pressed;
     private bool _pointerWasDown;
     private Vector2 _pointer;
@@ -30,7 +28,7 @@ public class UiRoot : Component
     public bool IsPointerDown => _pointerWasDown;
 
     /// <summary>The enabled roots of a scene on active objects, in the order they were enabled.</summary>
-    public static IReadOnlyList<UiRoot> EnabledIn(Scene.Scene scene) => EnabledByScene.GetOrCreateValue(scene);
+    public static IReadOnlyList<UiRoot> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
 
     /// <summary>Converts a position in reference pixels with the origin at the bottom left to UI space.</summary>
     public static Vector2 FromReferencePixels(Vector2 position) => position - ReferenceSize * 0.5f;
@@ -93,14 +91,12 @@ public class UiRoot : Component
 
     protected internal override void OnEnable()
     {
-        _registeredIn = EnabledByScene.GetOrCreateValue(SceneObject.Scene);
-        _registeredIn.Add(this);
+        EnabledOnes.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        _registeredIn?.Remove(this);
-        _registeredIn = null;
+        EnabledOnes.Remove(this);
         _pressed = null;
         _pointerWasDown = false;
     }

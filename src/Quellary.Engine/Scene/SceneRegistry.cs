@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+
+namespace Quellary.Engine.Scene;
+
+/// <summary>Components of one kind listed per scene, in the order they were added, so drawing and mixing need not walk every object.</summary>
+/// <remarks>A component adds itself when it starts to count (enabled, or awake) and removes itself when it stops.</remarks>
+internal sealed class SceneRegistry<T> where T : Component
+{
+    private readonly ConditionalWeakTable<Scene, List<T>> _byScene = new();
+
+    public IReadOnlyList<T> In(Scene scene) => _byScene.GetOrCreateValue(scene);
+
+    public void Add(T component) => _byScene.GetOrCreateValue(component.SceneObject.Scene).Add(component);
+
+    public void Remove(T component)
+    {
+        if (_byScene.TryGetValue(component.SceneObject.Scene, out var list))
+        {
+            list.Remove(component);
+        }
+    }
+}
