@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Quellary.Diagnostics;
+using Quellary.Game.Diagnostics;
 using Quellary.Engine;
-using Quellary.Scenes;
+using Quellary.Game.Scenes;
 
 namespace Quellary.Benchmarks;
 
@@ -31,7 +31,7 @@ public static class FrameHarness
             }
         }
         clock.Stop();
-        var top = Flow.ScreenManager.Instance?.GetTopmostScreen().ToString() ?? "none";
+        var top = Game.Flow.ScreenManager.Instance?.GetTopmostScreen().ToString() ?? "none";
         loop.Shutdown();
         return new FrameReport(frames, clock.Elapsed.TotalSeconds, steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames, top);
     }

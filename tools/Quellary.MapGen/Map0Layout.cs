@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quellary.Maps;
+using Quellary.Game.Maps;
 
 namespace Quellary.MapGen;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
-using Quellary.Maps;
+using Quellary.Game.Maps;
 
 namespace Quellary.MapGen;
 

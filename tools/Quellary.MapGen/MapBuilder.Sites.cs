@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quellary.Maps;
-using Quellary.Traffic;
+using Quellary.Game.Maps;
+using Quellary.Game.Traffic;
 
 namespace Quellary.MapGen;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
-using Quellary.Maps;
-using Quellary.Traffic;
+using Quellary.Game.Maps;
+using Quellary.Game.Traffic;
 
 namespace Quellary.MapGen;
 

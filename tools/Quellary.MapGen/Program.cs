@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Quellary.Engine.Diagnostics;
 using Quellary.MapGen;
-using Quellary.Maps;
+using Quellary.Game.Maps;
 
 // Writes assets/maps/map0.json and map1.json from their seeds, then loads each back through the game's loader.
 var root = args.Length > 0 ? args[0] : FindRepositoryRoot();

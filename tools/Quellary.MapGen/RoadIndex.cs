@@ -23,7 +23,7 @@ internal sealed class RoadIndex
             var steps = Math.Max(2, (int)(length / 3f));
             for (var i = 0; i <= steps; i++)
             {
-                var p = Quellary.Traffic.Bezier.GetPoint(edge.Centre[0], edge.Centre[1], edge.Centre[2], edge.Centre[3], (float)i / steps);
+                var p = Quellary.Game.Traffic.Bezier.GetPoint(edge.Centre[0], edge.Centre[1], edge.Centre[2], edge.Centre[3], (float)i / steps);
                 Add(new Vector2(p.X, p.Z), edge.Width / 2f);
             }
         }

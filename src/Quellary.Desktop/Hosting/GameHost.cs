@@ -4,13 +4,13 @@ using Quellary.Desktop.Input;
 using Quellary.Desktop.Rendering;
 using Quellary.Desktop.Text;
 using Quellary.Desktop.UI;
-using Quellary.Diagnostics;
+using Quellary.Game.Diagnostics;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Host;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Storage;
-using Quellary.Scenes;
+using Quellary.Game.Scenes;
 using Raylib_cs;
 using EngineScene = Quellary.Engine.Scene.Scene;
 

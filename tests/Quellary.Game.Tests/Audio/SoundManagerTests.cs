@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quellary.Audio;
+using Quellary.Game.Audio;
 using Quellary.Engine;
 using Quellary.Engine.Audio;
-using static Quellary.Audio.SoundManager;
+using static Quellary.Game.Audio.SoundManager;
 
 namespace Quellary.Game.Tests.Audio;
 

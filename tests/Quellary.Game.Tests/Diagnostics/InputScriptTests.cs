@@ -1,4 +1,4 @@
-using Quellary.Diagnostics;
+using Quellary.Game.Diagnostics;
 
 namespace Quellary.Game.Tests.Diagnostics;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quellary.Diagnostics;
+using Quellary.Game.Diagnostics;
 using Quellary.Game.Tests.Vehicles;
 
 namespace Quellary.Game.Tests.Diagnostics;

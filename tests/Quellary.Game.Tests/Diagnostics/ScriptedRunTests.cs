@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Quellary.Diagnostics;
-using Quellary.Flow;
+using Quellary.Game.Diagnostics;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
 
 namespace Quellary.Game.Tests.Diagnostics;
@@ -77,7 +77,7 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal("keyboard", root.GetProperty("input").GetProperty("mainDevice").GetString());
         // The desktop's keyboard is a connected device, so its help greets the run.
         Assert.True(root.GetProperty("popup").GetProperty("shown").GetBoolean());
-        Assert.Equal(Quellary.Input.InputManager.KeyboardHelpTitle, root.GetProperty("popup").GetProperty("title").GetString());
+        Assert.Equal(Quellary.Game.Input.InputManager.KeyboardHelpTitle, root.GetProperty("popup").GetProperty("title").GetString());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("message").ValueKind);
     }
 

@@ -1,8 +1,8 @@
-using Quellary.Diagnostics;
+using Quellary.Game.Diagnostics;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Scene;
-using Quellary.Scenes;
+using Quellary.Game.Scenes;
 
 namespace Quellary.Game.Tests.Fixtures;
 

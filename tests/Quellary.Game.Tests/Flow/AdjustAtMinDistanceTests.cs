@@ -2,7 +2,7 @@ using System.Numerics;
 using Quellary.Engine;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
-using Quellary.Flow;
+using Quellary.Game.Flow;
 
 namespace Quellary.Game.Tests.Flow;
 

@@ -1,7 +1,7 @@
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
-using static Quellary.Flow.ButtonHandler;
-using static Quellary.Flow.ScreenManager;
+using static Quellary.Game.Flow.ButtonHandler;
+using static Quellary.Game.Flow.ScreenManager;
 
 namespace Quellary.Game.Tests.Flow;
 
@@ -135,5 +135,5 @@ public sealed class ButtonHandlerTests : IDisposable
 
     /// <summary>Every dialog beeps, so the beep's play count counts dialogs shown.</summary>
     private static int CountAboutDialogs() =>
-        Quellary.Audio.SoundManager.Instance!.SourceList[(int)Quellary.Audio.SoundManager.SoundList.NotificationBeep]!.PlayCount;
+        Quellary.Game.Audio.SoundManager.Instance!.SourceList[(int)Quellary.Game.Audio.SoundManager.SoundList.NotificationBeep]!.PlayCount;
 }

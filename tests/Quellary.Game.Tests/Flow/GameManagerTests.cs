@@ -1,9 +1,9 @@
 using Quellary.Engine.Audio;
 using Quellary.Engine.Input;
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
-using Quellary.Input;
-using static Quellary.Flow.ScreenManager;
+using Quellary.Game.Input;
+using static Quellary.Game.Flow.ScreenManager;
 
 namespace Quellary.Game.Tests.Flow;
 
@@ -107,7 +107,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(float.PositiveInfinity, 17f)]
     public void A_saved_sensitivity_outside_ten_to_thirty_becomes_seventeen(float saved, float expected)
     {
-        var saves = Quellary.Persistence.SaveDataManager.Instance!;
+        var saves = Quellary.Game.Persistence.SaveDataManager.Instance!;
         saves.PlayerSettings.RotationSensitivity = saved;
         saves.SaveData();
 

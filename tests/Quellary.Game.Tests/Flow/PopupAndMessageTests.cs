@@ -1,5 +1,5 @@
-using Quellary.Audio;
-using Quellary.Flow;
+using Quellary.Game.Audio;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
 
 namespace Quellary.Game.Tests.Flow;

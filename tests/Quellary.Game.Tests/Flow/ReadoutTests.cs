@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
 
 namespace Quellary.Game.Tests.Flow;

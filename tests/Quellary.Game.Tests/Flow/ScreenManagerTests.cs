@@ -1,6 +1,6 @@
 using Quellary.Engine;
-using Quellary.Flow;
-using static Quellary.Flow.ScreenManager;
+using Quellary.Game.Flow;
+using static Quellary.Game.Flow.ScreenManager;
 
 namespace Quellary.Game.Tests.Flow;
 

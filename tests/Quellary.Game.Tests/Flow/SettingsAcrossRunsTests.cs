@@ -1,7 +1,7 @@
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Storage;
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
 
 namespace Quellary.Game.Tests.Flow;
@@ -52,7 +52,7 @@ public sealed class SettingsAcrossRunsTests : IDisposable
         Assert.Equal(ScreenManager.ScreenType.Menu, ScreenManager.Instance!.GetTopmostScreen());
         Assert.True(GameManager.Instance!.IsRightHandedMode);
         Assert.True(MessagePopupManager.Instance!.IsShown);
-        Assert.Equal(Quellary.Persistence.SaveDataManager.UnreadableTitle, MessagePopupManager.Instance.TitleLabel!.Text);
+        Assert.Equal(Quellary.Game.Persistence.SaveDataManager.UnreadableTitle, MessagePopupManager.Instance.TitleLabel!.Text);
     }
 
     private static EngineContext NewContext(string storePath)

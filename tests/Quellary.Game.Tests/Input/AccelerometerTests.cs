@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quellary.Input;
+using Quellary.Game.Input;
 
 namespace Quellary.Game.Tests.Input;
 

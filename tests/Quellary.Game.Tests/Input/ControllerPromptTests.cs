@@ -1,10 +1,10 @@
 using Quellary.Engine.Input;
 using Quellary.Engine.UI;
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
-using Quellary.Input;
-using static Quellary.Input.ControllerButtonPromptTutorial;
-using static Quellary.Input.InputManager;
+using Quellary.Game.Input;
+using static Quellary.Game.Input.ControllerButtonPromptTutorial;
+using static Quellary.Game.Input.InputManager;
 
 namespace Quellary.Game.Tests.Input;
 

@@ -1,6 +1,6 @@
 using Quellary.Engine.Input;
-using Quellary.Input;
-using static Quellary.Input.InputManager;
+using Quellary.Game.Input;
+using static Quellary.Game.Input.InputManager;
 
 namespace Quellary.Game.Tests.Input;
 

@@ -1,7 +1,7 @@
 using Quellary.Engine.Input;
-using Quellary.Input;
-using Quellary.Scenes;
-using static Quellary.Input.InputManager;
+using Quellary.Game.Input;
+using Quellary.Game.Scenes;
+using static Quellary.Game.Input.InputManager;
 
 namespace Quellary.Game.Tests.Input;
 

@@ -2,7 +2,7 @@ using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Input;
 using Quellary.Engine.Scene;
-using Quellary.Input;
+using Quellary.Game.Input;
 
 namespace Quellary.Game.Tests.Input;
 

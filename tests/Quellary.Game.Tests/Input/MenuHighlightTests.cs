@@ -1,8 +1,8 @@
 using Quellary.Engine.Input;
 using Quellary.Engine.UI;
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
-using Quellary.Input;
+using Quellary.Game.Input;
 
 namespace Quellary.Game.Tests.Input;
 

@@ -1,6 +1,6 @@
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
-using Quellary.Input;
+using Quellary.Game.Input;
 
 namespace Quellary.Game.Tests.Input;
 

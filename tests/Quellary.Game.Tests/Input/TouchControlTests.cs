@@ -2,8 +2,8 @@ using System.Numerics;
 using Quellary.Engine.Input;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
-using Quellary.Input;
-using static Quellary.Input.InputManager;
+using Quellary.Game.Input;
+using static Quellary.Game.Input.InputManager;
 
 namespace Quellary.Game.Tests.Input;
 

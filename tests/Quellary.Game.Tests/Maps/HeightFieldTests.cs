@@ -1,4 +1,4 @@
-using Quellary.Maps;
+using Quellary.Game.Maps;
 
 namespace Quellary.Game.Tests.Maps;
 

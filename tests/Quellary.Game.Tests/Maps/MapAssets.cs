@@ -1,5 +1,5 @@
 using Quellary.Engine.Diagnostics;
-using Quellary.Maps;
+using Quellary.Game.Maps;
 
 namespace Quellary.Game.Tests.Maps;
 

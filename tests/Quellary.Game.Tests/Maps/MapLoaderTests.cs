@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Quellary.Engine.Diagnostics;
-using Quellary.Maps;
+using Quellary.Game.Maps;
 
 namespace Quellary.Game.Tests.Maps;
 

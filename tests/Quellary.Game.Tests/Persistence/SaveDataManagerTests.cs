@@ -3,8 +3,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
-using Quellary.Persistence;
-using static Quellary.Persistence.SaveDataManager;
+using Quellary.Game.Persistence;
+using static Quellary.Game.Persistence.SaveDataManager;
 
 namespace Quellary.Game.Tests.Persistence;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Quellary.Persistence;
+using Quellary.Game.Persistence;
 
 namespace Quellary.Game.Tests.Persistence;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Encodings.Web;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
-using Quellary.Publisher;
+using Quellary.Game.Publisher;
 
 namespace Quellary.Game.Tests.Publisher;
 

@@ -1,5 +1,5 @@
 using Quellary.Engine.Diagnostics;
-using Quellary.Publisher;
+using Quellary.Game.Publisher;
 
 namespace Quellary.Game.Tests.Publisher;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
-using Quellary.Traffic;
+using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Tests.Traffic;
 

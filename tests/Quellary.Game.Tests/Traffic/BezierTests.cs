@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Diagnostics;
-using Quellary.Traffic;
+using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Tests.Traffic;
 

@@ -3,7 +3,7 @@ using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
-using Quellary.Traffic;
+using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Tests.Traffic;
 

@@ -1,4 +1,4 @@
-using Quellary.Traffic;
+using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Tests.Traffic;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
-using Quellary.Vehicles;
+using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Tests.Vehicles;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
-using Quellary.Flow;
-using Quellary.Vehicles;
+using Quellary.Game.Flow;
+using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Tests.Vehicles;
 
@@ -154,8 +154,8 @@ public sealed class DrivingTests : IDisposable
         Assert.False(DrivingGame.Vehicles.Vehicles[0].Container!.ActiveSelf);
         Assert.True(ScreenManager.Instance!.IsIngame());
         Assert.False(GameManager.Instance!.IsPaused);
-        Assert.Equal(2, Quellary.Persistence.SaveDataManager.Instance!.PlayerAnalytics.LastSelectedVehicleID);
-        Assert.Same(DrivingGame.Truck.SelfRigidbody, Quellary.Cameras.CameraManager.Instance!.ActiveFollowTarget);
+        Assert.Equal(2, Quellary.Game.Persistence.SaveDataManager.Instance!.PlayerAnalytics.LastSelectedVehicleID);
+        Assert.Same(DrivingGame.Truck.SelfRigidbody, Quellary.Game.Cameras.CameraManager.Instance!.ActiveFollowTarget);
     }
 
     [Fact]

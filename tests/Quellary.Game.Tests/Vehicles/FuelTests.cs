@@ -1,7 +1,7 @@
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
-using Quellary.Vehicles;
-using static Quellary.Flow.ScreenManager;
+using Quellary.Game.Vehicles;
+using static Quellary.Game.Flow.ScreenManager;
 
 namespace Quellary.Game.Tests.Vehicles;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quellary.Cameras;
+using Quellary.Game.Cameras;
 using Quellary.Engine.Physics;
-using Quellary.Flow;
-using Quellary.Vehicles;
+using Quellary.Game.Flow;
+using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Tests.Vehicles;
 

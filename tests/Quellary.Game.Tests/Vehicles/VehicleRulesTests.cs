@@ -3,7 +3,7 @@ using Quellary.Engine;
 using Quellary.Engine.Input;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
-using Quellary.Vehicles;
+using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Tests.Vehicles;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Game.Tests.Maps;
-using Quellary.World;
+using Quellary.Game.World;
 
 namespace Quellary.Game.Tests.World;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
-using Quellary.Diagnostics;
+using Quellary.Game.Diagnostics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
-using Quellary.Flow;
+using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
-using Quellary.Maps;
-using Quellary.World;
+using Quellary.Game.Maps;
+using Quellary.Game.World;
 
 namespace Quellary.Game.Tests.World;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Input;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
-using Quellary.World;
+using Quellary.Game.World;
 
 namespace Quellary.Game.Tests.World;
 

@@ -1,4 +1,4 @@
-using Quellary.World;
+using Quellary.Game.World;
 
 namespace Quellary.Game.Tests.World;
 

@@ -8,7 +8,7 @@ public sealed class WorldFixture : IDisposable
 {
     public WorldFixture()
     {
-        Quellary.World.CollisionDestroy.playNow = false;
+        Quellary.Game.World.CollisionDestroy.playNow = false;
         Scene = Context.Scenes.LoadEmpty("world");
         Loop = new EngineLoop(Context);
     }
@@ -30,6 +30,6 @@ public sealed class WorldFixture : IDisposable
     public void Dispose()
     {
         Scene.Teardown();
-        Quellary.World.CollisionDestroy.playNow = false;
+        Quellary.Game.World.CollisionDestroy.playNow = false;
     }
 }

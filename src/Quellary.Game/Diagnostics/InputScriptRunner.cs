@@ -1,0 +1,200 @@
+using System.Numerics;
+using Quellary.Engine;
+using Quellary.Engine.Input;
+using Quellary.Engine.UI;
+using Quellary.Game.Flow;
+
+namespace Quellary.Game.Diagnostics;
+
+/// <summary>Plays an input script: before each frame it applies that frame's commands to the input devices.</summary>
+public sealed class InputScriptRunner
+{
+    /// <summary>The name the scripted gamepad reports, as a real Xbox pad would.</summary>
+    /// <remarks>Its buttons are named as <see cref="PadButton.FromName"/> reads them: A, B, X, Y, LB, RB, Back, Start, LS, RS,
+    /// Guide, DpadUp, DpadDown, DpadLeft, DpadRight; triggers and sticks are axes (<c>padaxis right_trigger 1</c>).</remarks>
+    public const string VirtualGamepadName = "Xbox Wireless Controller";
+
+    private readonly InputScript _script;
+    private readonly EngineContext _context;
+    private readonly ScriptDriver _driver = new();
+    private int _next;
+    private bool _releasePointerNextFrame;
+
+    public InputScriptRunner(InputScript script, EngineContext context)
+    {
+        _script = script;
+        _context = context;
+    }
+
+    public Action<string>? ScreenshotRequested { get; set; }
+
+    public Action<string>? DumpRequested { get; set; }
+
+    /// <summary>The point a <c>driveto</c> is heading for, or null when no drive is under way.</summary>
+    public Vector2? DriveTarget => _driver.Target;
+
+    /// <summary>A quit command ran, or a command failed.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>0 after a quit, 2 after a failed command.</summary>
+    public int ExitCode { get; private set; }
+
+    public string? Error { get; private set; }
+
+    /// <summary>Runs every command due at <paramref name="frame"/>; call it at the start of the frame.</summary>
+    public void BeforeFrame(long frame)
+    {
+        var input = _context.Input;
+        if (_releasePointerNextFrame)
+        {
+            _releasePointerNextFrame = false;
+            input.ClearTouches();
+        }
+        var commands = _script.Commands;
+        while (!IsFinished && _next < commands.Count && commands[_next].Frame <= frame)
+        {
+            Run(commands[_next++], input);
+        }
+        if (!IsFinished)
+        {
+            _driver.Update(input);
+        }
+    }
+
+    private void Run(ScriptCommand command, InputState input)
+    {
+        var args = command.Arguments;
+        switch (command.Name)
+        {
+            case "click":
+                Click(args[0], input);
+                break;
+            case "key":
+                WithKey(command, args[0], input.TapKey);
+                break;
+            case "hold":
+                WithKey(command, args[0], code => input.SetKey(code, true));
+                break;
+            case "release":
+                WithKey(command, args[0], code => input.SetKey(code, false));
+                break;
+            case "pad":
+                WithPadButton(command, args[0], input.TapKey);
+                break;
+            case "padhold":
+                WithPadButton(command, args[0], code => input.SetKey(code, true));
+                break;
+            case "padrelease":
+                WithPadButton(command, args[0], code => input.SetKey(code, false));
+                break;
+            case "padaxis":
+                input.ConnectVirtualGamepad(VirtualGamepadName);
+                input.SetAxisRaw(args[0], InputScript.ParseNumber(args[1]));
+                break;
+            case "touch":
+                input.SetTouch(new Touch(0, new Vector2(InputScript.ParseNumber(args[0]), InputScript.ParseNumber(args[1])), TouchPhase.Began));
+                break;
+            case "untouch":
+                input.ClearTouches();
+                break;
+            case "tilt":
+                input.Acceleration = new Vector3(InputScript.ParseNumber(args[0]), InputScript.ParseNumber(args[1]), InputScript.ParseNumber(args[2]));
+                break;
+            case "screenshot":
+                if (ScreenshotRequested is null)
+                {
+                    _context.Log.Info($"Headless run: screenshot {args[0]} skipped.");
+                }
+                else
+                {
+                    ScreenshotRequested(args[0]);
+                }
+                break;
+            case "dump":
+                DumpRequested?.Invoke(args[0]);
+                break;
+            case "driveto":
+                _driver.DriveTo(new Vector2(InputScript.ParseNumber(args[0]), InputScript.ParseNumber(args[1])));
+                break;
+            case "quit":
+                IsFinished = true;
+                ExitCode = 0;
+                break;
+        }
+    }
+
+    private void Click(string actionName, InputState input)
+    {
+        var button = FindVisibleButton(actionName);
+        if (button is null)
+        {
+            Fail($"click {actionName}: no visible, active button with that action is on screen.");
+            return;
+        }
+        var (min, max) = button.Value.Widget.GetScreenRect();
+        var centre = (min + max) / 2f;
+        var root = button.Value.Widget.FindRoot();
+        var topmost = root?.FindTopmostButtonAt(centre);
+        if (topmost is not null && !ReferenceEquals(topmost.SceneObject, button.Value.Handler.SceneObject))
+        {
+            Fail($"click {actionName}: the button is covered by '{topmost.SceneObject.Name}'.");
+            return;
+        }
+        input.SetTouch(new Touch(0, centre + UiRoot.ReferenceSize / 2f, TouchPhase.Began));
+        _releasePointerNextFrame = true;
+    }
+
+    private (ButtonHandler Handler, Widget Widget)? FindVisibleButton(string actionName)
+    {
+        var scene = _context.Scenes.Active;
+        if (scene is null || !Enum.TryParse<ButtonHandler.ButtonType>(actionName, out var action))
+        {
+            return null;
+        }
+        foreach (var sceneObject in scene.Objects)
+        {
+            var handler = sceneObject.GetComponent<ButtonHandler>();
+            if (handler is null || handler.ButtonActionType != action || !sceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var widget = sceneObject.GetComponent<Widget>();
+            if (widget is { IsVisible: true } && sceneObject.GetComponent<Button>() is { IsEnabled: true })
+            {
+                return (handler, widget);
+            }
+        }
+        return null;
+    }
+
+    private void WithKey(ScriptCommand command, string name, Action<int> apply)
+    {
+        var code = KeyCode.FromName(name);
+        if (code <= 0)
+        {
+            Fail($"line {command.LineNumber}: unknown key '{name}'.");
+            return;
+        }
+        apply(code);
+    }
+
+    private void WithPadButton(ScriptCommand command, string name, Action<int> apply)
+    {
+        var button = PadButton.FromName(name);
+        if (button < 0)
+        {
+            Fail($"line {command.LineNumber}: unknown gamepad button '{name}'.");
+            return;
+        }
+        _context.Input.ConnectVirtualGamepad(VirtualGamepadName);
+        apply(PadButton.Code(button));
+    }
+
+    private void Fail(string message)
+    {
+        Error = message;
+        ExitCode = 2;
+        IsFinished = true;
+        _context.Log.Error("Input script: " + message);
+    }
+}

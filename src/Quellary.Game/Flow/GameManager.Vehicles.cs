@@ -1,0 +1,94 @@
+using System.Numerics;
+using Quellary.Game.Cameras;
+using Quellary.Engine.Physics;
+using Quellary.Engine.Scene;
+using Quellary.Game.Vehicles;
+
+namespace Quellary.Game.Flow;
+
+public sealed partial class GameManager
+{
+    public const string DoorBlockedMessage = "Driver door blocked! Cannot get out of vehicle here.";
+
+    /// <summary>The on-foot firefighter.</summary>
+    public PlayerHandler? Player { get; set; }
+
+    /// <summary>The truck was lost (sunk): the level restarts at the spawn point.</summary>
+    public void CarDestroyed() => VehicleManager.Instance?.FlipVehicle();
+
+    /// <summary>Moves the truck, its trailer and the camera across the map's edge together, keeping their motion.</summary>
+    public void SeamlessTeleport(Vector3 MovementAmount)
+    {
+        var applied = MovementAmount;
+        var vehicles = VehicleManager.Instance;
+        if (vehicles is not null && vehicles.IsValidId(vehicles.ActiveVehicleId)
+            && vehicles.GetActiveVehicle() is { CarScript: not null, SelfRigidbody: { } body } active)
+        {
+            var velocity = body.Velocity;
+            var spin = body.AngularVelocity;
+            body.IsKinematic = true;
+            var world = PhysicsWorld.Of(SceneObject.Scene);
+            var old = body.Transform.Position;
+            var target = old + MovementAmount;
+            // The ground under the far side decides the height; the truck keeps its clearance above the ground.
+            const int groundMask = ~(1 << Layers.Bike);
+            if (world.Raycast(target + Vector3.UnitY * 10f, -Vector3.UnitY, out var hit, float.PositiveInfinity, groundMask))
+            {
+                var clearance = world.Raycast(old + Vector3.UnitY * 10f, -Vector3.UnitY, out var under, float.PositiveInfinity, groundMask)
+                    ? old.Y - under.Point.Y
+                    : 0f;
+                target = hit.Point + Vector3.UnitY * clearance;
+                applied = target - old;
+            }
+            body.Transform.Position = target;
+            body.IsKinematic = false;
+            body.Velocity = velocity;
+            body.AngularVelocity = spin;
+            if (active.TrailerContainer is { ActiveSelf: true } trailer)
+            {
+                trailer.Transform.Position += applied;
+            }
+        }
+        CameraManager.Instance?.SeamlessTeleport(applied);
+    }
+
+    /// <summary>Every roster truck back at rest, at its spawn pose, repaired and hidden.</summary>
+    private static void ResetRoster()
+    {
+        if (VehicleManager.Instance is not { } vehicles)
+        {
+            return;
+        }
+        foreach (var record in vehicles.Vehicles)
+        {
+            if (record.TrailerContainer is { } trailerContainer)
+            {
+                trailerContainer.SetActive(false);
+            }
+            if (record.SelfRigidbody is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                body.Drag = 0f;
+            }
+            record.CarScript?.ResetVehicle();
+            record.Container?.SetActive(false);
+        }
+    }
+
+    /// <summary>The controller's siren button: toggles the truck's siren, or says it has none.</summary>
+    private static void ToggleSirenFromController()
+    {
+        if (VehicleManager.Instance is not { } vehicles)
+        {
+            return;
+        }
+        if (vehicles.HasActiveVehicleGotSiren())
+        {
+            vehicles.ToggleSiren();
+            return;
+        }
+        vehicles.ChangeSirenType(VehicleManager.SirenTypes.None);
+        MessagePopupManager.Instance?.ShowMessage("Vehicle does not have a siren attached!", "This vehicle does not have a siren!");
+    }
+}

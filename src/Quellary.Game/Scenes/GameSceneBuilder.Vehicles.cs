@@ -1,0 +1,197 @@
+using System.Numerics;
+using Quellary.Game.Cameras;
+using Quellary.Engine.Rendering;
+using Quellary.Engine.Scene;
+using Quellary.Engine.UI;
+using Quellary.Game.Flow;
+using Quellary.Game.Vehicles;
+using static Quellary.Game.Flow.ButtonHandler;
+
+namespace Quellary.Game.Scenes;
+
+public static partial class GameSceneBuilder
+{
+    /// <summary>The roster in index order: four trucks, the forklift, then the two truck-and-trailer combinations.</summary>
+    internal static IReadOnlyList<TruckSpec> Roster { get; } =
+    [
+        new("Fire Engine", TruckStyle.FireEngine, 9000f, 28f, 27000f, 1f, 0f, 0, new Color(0.78f, 0.08f, 0.06f), true),
+        new("Water Tanker", TruckStyle.WaterTanker, 11000f, 24f, 30000f, 2f, 2f, 0, new Color(0.75f, 0.12f, 0.1f), true),
+        new("Rescue Pickup", TruckStyle.RescuePickup, 3200f, 36f, 15000f, 0.5f, 5f, 0, new Color(0.95f, 0.75f, 0.1f), true),
+        new("Heavy Hauler", TruckStyle.TractorUnit, 12000f, 27f, 42000f, 0.5f, 10f, 2, new Color(0.12f, 0.3f, 0.65f), false),
+        new("Forklift", TruckStyle.Forklift, 2500f, 8f, 9000f, 0f, 0f, 0, new Color(0.95f, 0.55f, 0.1f), false),
+        new("Hauler and Flatbed", TruckStyle.TractorUnit, 12000f, 25f, 42000f, 0.5f, 0f, 0, new Color(0.2f, 0.45f, 0.25f), false),
+        new("Hauler and Low Loader", TruckStyle.TractorUnit, 12000f, 23f, 42000f, 0.5f, 0f, 0, new Color(0.35f, 0.35f, 0.38f), false),
+    ];
+
+    /// <summary>The trucks, the firefighter, the camera and fuel managers, and the HUD parts they drive.</summary>
+    private static void BuildVehicles(Scene scene, UiFactory ui, ScreenSet screens, GameManager game)
+    {
+        var ingame = screens.Ingame.Transform;
+        var trucks = scene.CreateObject("Player Vehicles");
+        var roster = new List<VehicleData>();
+        for (var i = 0; i < Roster.Count; i++)
+        {
+            roster.Add(BuildTruck(scene, trucks.Transform, i, Roster[i]));
+        }
+        var readouts = VehicleReadouts(ui, ingame);
+        var buttons = VehicleButtons(ui, ingame);
+        game.VehicleModeUI.Add(buttons);
+        game.VehicleModeUI.Add(readouts.SpeedBar.SceneObject);
+        game.WalkingModeUI.Add(readouts.Hose);
+        game.BikeSelectFlash = Flash(FindDeep(buttons.Transform, "BikeSelectButtonIcon"));
+        game.RespawnButtonFlash = Flash(FindDeep(buttons.Transform, "RespawnButtonIcon"));
+        game.Player = BuildFirefighter(scene);
+
+        var managers = game.SceneObject;
+        managers.AddComponent<VehicleManager>(m =>
+        {
+            m.Vehicles.AddRange(roster);
+            m.IngameSpeedometerInnerBar = readouts.SpeedBar;
+            m.IngameTotalDriveDistanceLabel = readouts.Miles;
+            m.IngameHoseLengthLabel = readouts.HoseLabel;
+            m.IngameHoseLengthInnerBar = readouts.HoseBar;
+            m.AngryComment = readouts.Angry;
+            m.PrevVehicleId = 0;
+        });
+        managers.AddComponent<FuelManager>(f =>
+        {
+            f.FuelbarForeground = readouts.FuelBar;
+            f.FuelbarValueLabel = readouts.FuelLabel;
+            f.WaterbarForeground = readouts.WaterBar;
+            f.WaterbarValueLabel = readouts.WaterLabel;
+            f.FuelContainer = readouts.FuelBar.SceneObject.Transform.Parent!.SceneObject;
+            f.WaterbarContainer = readouts.WaterBar.SceneObject.Transform.Parent!.SceneObject;
+        });
+        RefuelButton(ui, screens.OutOfFuel, RefuelingButton.Type.Fuel);
+        RefuelButton(ui, screens.OutOfWater, RefuelingButton.Type.Water);
+
+        var mainCamera = scene.Find("Main Camera")?.GetComponent<Camera>();
+        mainCamera?.SceneObject.AddComponent<WaterDetectionHandler>();
+        var underwater = ui.Panel("UnderwaterOverlay", ingame, Vector2.Zero, UiRoot.ReferenceSize, new Color(0.05f, 0.25f, 0.45f, 0.45f), 0f);
+        underwater.SceneObject.SetActive(false);
+        managers.AddComponent<CameraManager>(c =>
+        {
+            c.MainCamera = mainCamera;
+            c.UnderwaterUIOverlay = underwater.SceneObject;
+        });
+    }
+
+    /// <summary>A see-through area, built before every other in-game widget so they all sit above it, that turns drags into looking and camera orbit.</summary>
+    private static void DragArea(UiFactory ui, Transform ingame)
+    {
+        var area = ui.Panel("DragArea", ingame, Vector2.Zero, UiRoot.ReferenceSize, new Color(0f, 0f, 0f, 0f), 0f);
+        area.SceneObject.AddComponent<Engine.UI.Button>(b => b.UseTints = false);
+        area.SceneObject.AddComponent<PlayerDragListener>();
+    }
+
+    private static VehicleReadoutParts VehicleReadouts(UiFactory ui, Transform ingame)
+    {
+        var speedBar = ui.Bar<ProgressBar>("SpeedBar", ingame, new Vector2(0f, -250f), new Vector2(260f, 12f),
+            new Color(0f, 0f, 0f, 0.5f), Color.FromBytes(0x3D, 0xB8, 0xFF));
+        var miles = ui.Label("MilesLabel", ingame, new Vector2(0f, -352f), "0.00mi", 22f, width: 260f);
+        miles.Color = UiFactory.MutedText;
+        var (fuelBar, fuelLabel) = TankBar(ui, ingame, "Fuel", new Vector2(-470f, 300f), "fuel", Color.FromBytes(0xFF, 0x9A, 0x2E));
+        var (waterBar, waterLabel) = TankBar(ui, ingame, "Water", new Vector2(-470f, 250f), "water", Color.FromBytes(0x3D, 0xB8, 0xFF));
+        var hose = ui.Group("HoseReadout", ingame, new Vector2(0f, -250f));
+        var hoseBar = ui.Bar<ProgressBar>("HoseBar", hose.Transform, Vector2.Zero, new Vector2(260f, 12f), new Color(0f, 0f, 0f, 0.5f),
+            Color.FromBytes(0xFF, 0xD2, 0x3D));
+        var hoseLabel = ui.Label("HoseLabel", hose.Transform, new Vector2(185f, 0f), "0m", 22f, width: 100f);
+        hose.SetActive(false);
+        var angry = ui.Panel("AngryComment", ingame, new Vector2(0f, 200f), new Vector2(560f, 60f), new Color(0.6f, 0.1f, 0.08f, 0.85f));
+        ui.Label("AngryText", angry.Transform, Vector2.Zero, "Hey! Watch where you're driving!  小心驾驶！", 26f, width: 540f);
+        angry.SceneObject.SetActive(false);
+        return new VehicleReadoutParts(speedBar, miles, fuelBar, fuelLabel, waterBar, waterLabel, hose, hoseBar, hoseLabel, angry.SceneObject);
+    }
+
+    private static (ProgressBar Bar, Label Value) TankBar(UiFactory ui, Transform ingame, string name, Vector2 at, string icon, Color fill)
+    {
+        var group = ui.Group(name + "Container", ingame, at);
+        ui.Icon(name + "Icon", group.Transform, new Vector2(-130f, 0f), icon, 36f, Color.White);
+        var bar = ui.Bar<ProgressBar>(name + "Bar", group.Transform, new Vector2(0f, 0f), new Vector2(200f, 18f), new Color(0f, 0f, 0f, 0.55f), fill);
+        var value = ui.Label(name + "Value", group.Transform, new Vector2(140f, 0f), "100%", 22f, width: 80f);
+        return (bar, value);
+    }
+
+    /// <summary>The driving buttons down the screen edge under the pause button: siren, camera, respawn, truck choice.</summary>
+    private static SceneObject VehicleButtons(UiFactory ui, Transform ingame)
+    {
+        var group = ui.Group("VehicleButtons", ingame, new Vector2(585f, 0f));
+        var size = new Vector2(84f, 84f);
+        var colour = new Color(0.1f, 0.12f, 0.18f, 0.85f);
+        var siren = ui.Button("SirenButton", group.Transform, new Vector2(0f, 210f), size, "", ButtonType.ToggleSiren, colour, icon: "siren");
+        siren.GetComponent<Widget>()!.Alpha = 0.75f;
+        ui.Button("CameraButton", group.Transform, new Vector2(0f, 115f), size, "", ButtonType.NextCameraAngle, colour, icon: "camera");
+        ui.Button("RespawnButton", group.Transform, new Vector2(-100f, 210f), size, "", ButtonType.FlipVehicle, colour, icon: "arrow_left");
+        ui.Button("BikeSelectButton", group.Transform, new Vector2(-100f, 115f), size, "", ButtonType.ShowBikeSelect, colour, icon: "truck");
+        return group;
+    }
+
+    /// <summary>A hint that pulses a button's white icon to yellow; off until the game asks for it.</summary>
+    private static Tweener? Flash(Transform? icon)
+    {
+        if (icon is null)
+        {
+            return null;
+        }
+        var tween = icon.SceneObject.AddComponent<TweenColor>(t =>
+        {
+            t.From = Color.White;
+            t.To = new Color(1f, 0.8f, 0.15f);
+            t.Duration = 0.6f;
+            t.Style = TweenStyle.PingPong;
+        });
+        tween.Enabled = false;
+        return tween;
+    }
+
+    /// <summary>Gives an out-of screen's refuel button its wait: the caption animates and a meter fills under it.</summary>
+    private static void RefuelButton(UiFactory ui, SceneObject screen, RefuelingButton.Type type)
+    {
+        var button = FindDeep(screen.Transform, "Refuel");
+        if (button is null)
+        {
+            return;
+        }
+        var caption = FindDeep(button, "RefuelCaption")?.SceneObject.GetComponent<Label>();
+        var meter = ui.Bar<ProgressBar>("RefuelMeter", button, new Vector2(0f, -50f), new Vector2(360f, 10f), new Color(0f, 0f, 0f, 0.5f),
+            Color.FromBytes(0x2E, 0xA0, 0x4F));
+        button.SceneObject.AddComponent<RefuelingButton>(r =>
+        {
+            r.SelectedType = type;
+            r.FuelingLabel = caption;
+            r.RefuelMeter = meter;
+        });
+    }
+
+    private static Transform? FindDeep(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.SceneObject.Name == name)
+            {
+                return child;
+            }
+            if (FindDeep(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The firefighter on foot, inactive until the player gets out.</summary>
+    private static PlayerHandler BuildFirefighter(Scene scene)
+    {
+        var walker = scene.CreateObject("Firefighter");
+        var head = scene.CreateObject("Head", walker.Transform);
+        var player = walker.AddComponent<PlayerHandler>(p =>
+        {
+            p.CameraTransform = head.Transform;
+            p.GroundLayers = (1 << Layers.Terrain) | (1 << Layers.Road);
+            p.ObstacleLayers = (1 << Layers.Buildings) | (1 << Layers.Default);
+            p.ExitVehicleObstacleLayers = (1 << Layers.Buildings) | (1 << Layers.Default) | (1 << Layers.AIVehicles);
+        });
+        walker.SetActive(false);
+        return player;
+    }
+}

@@ -1,0 +1,29 @@
+using Quellary.Engine.Scene;
+
+namespace Quellary.Game.Traffic;
+
+/// <summary>A lane: its curve, the lanes that follow it, and the vehicles on it at run time.</summary>
+public sealed class TrafficLaneData
+{
+    public Transform? StartLane { get; set; }
+
+    public Transform? EndLane { get; set; }
+
+    public LaneBezierHandler? Bezier { get; set; }
+
+    public int JointLaneCount { get; set; }
+
+    public int RoadID { get; set; }
+
+    public bool WaitForClearIntersection { get; set; }
+
+    public bool DontWaitForThisLane { get; set; }
+
+    public List<JointLaneData> JointLanes { get; set; } = [];
+
+    public int TotalActiveAIVehicles { get; set; }
+
+    public int TotalInactiveAIVehicles { get; set; }
+
+    public List<AIVehicleLaneData> ActiveAIVehicles { get; set; } = [];
+}

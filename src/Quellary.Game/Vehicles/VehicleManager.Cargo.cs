@@ -1,0 +1,53 @@
+using Quellary.Engine.Scene;
+using Quellary.Game.Flow;
+
+namespace Quellary.Game.Vehicles;
+
+public sealed partial class VehicleManager
+{
+    public void addCargo(SceneObject cargo)
+    {
+        if (!loadedCargo.Contains(cargo))
+        {
+            loadedCargo.Add(cargo);
+        }
+    }
+
+    /// <summary>Takes a cargo item off the loaded list; the cargo jobs' cool-down joins with them.</summary>
+    public void removeCargo(SceneObject cargo) => loadedCargo.Remove(cargo);
+
+    public void clearCargo() => loadedCargo.Clear();
+
+    public void SetSpecialActionButtonSprite(string SpriteName)
+    {
+        if (SpecialActionButton is not null)
+        {
+            SpecialActionButton.SpriteName = SpriteName;
+        }
+    }
+
+    /// <summary>Accepted and ignored.</summary>
+    public void SetTrailerRepairButton(bool Active)
+    {
+    }
+
+    /// <summary>Accepted and ignored.</summary>
+    public void updateTrailerButtons()
+    {
+    }
+
+    /// <summary>Whether the firefighter's hose is running; the hose arrives with the firefighting jobs.</summary>
+    private static bool IsHoseActive() => false;
+
+    /// <summary>How much hose is out on foot: the walker's distance from the truck's hose point.</summary>
+    private float CurRopeDistance()
+    {
+        var vehicle = GetActiveVehicle();
+        var walker = GameManager.Instance?.Player;
+        if (walker is null || vehicle.HoseConnectionPoint is not { } hose)
+        {
+            return 0f;
+        }
+        return System.Numerics.Vector3.Distance(walker.Transform.Position, hose.Position);
+    }
+}

@@ -1,0 +1,225 @@
+using System.Globalization;
+using Quellary.Game.Cameras;
+using Quellary.Game.Flow;
+using Quellary.Game.Persistence;
+
+namespace Quellary.Game.Vehicles;
+
+public sealed partial class VehicleManager
+{
+    public const string DriveDistanceKey = "DriveDistance";
+
+    /// <summary>The hose's reach on foot until the rope measures it.</summary>
+    public const float MaxRopeDistance = 50f;
+
+    private int _shownSpeed = -1;
+    private int _shownHoseLength = -1;
+
+    /// <summary>Counted frames between two flushes of the distance, fuel, water and unlock bookkeeping.</summary>
+    public const int FramesPerFlush = 10;
+
+    public float DriveDistanceSinceLastFlush { get; private set; }
+
+    public float WaterAmountSinceLastFlush { get; private set; }
+
+    public int FramesSinceLastFlush { get; private set; }
+
+    public float TimeSinceAngryOnScreen { get; private set; } = -10f;
+
+    public float AngryOnScreenTime { get; private set; }
+
+    public bool IsAngryOnScreen { get; private set; }
+
+    /// <summary>The store key of one roster entry's miles.</summary>
+    public static string VehicleDistanceKey(int vehicleId) => DriveDistanceKey + "_" + vehicleId.ToString(CultureInfo.InvariantCulture);
+
+    public bool HasEnoughMiles(int VehicleId) => TotalDriveDistance >= Vehicles[VehicleId].MilageNeededToUse;
+
+    public bool HasEnoughJobs(int VehicleId) => TotalJobsCompleted >= Vehicles[VehicleId].JobsNeededToUse;
+
+    public bool CanUseVehicle(int VehicleId) => HasEnoughMiles(VehicleId) && HasEnoughJobs(VehicleId);
+
+    public float MilesNeededVehicle(int VehicleId) => Vehicles[VehicleId].MilageNeededToUse - TotalDriveDistance;
+
+    public int JobsNeededVehicle(int VehicleId) => Vehicles[VehicleId].JobsNeededToUse - TotalJobsCompleted;
+
+    /// <summary>Writes the overall and per-vehicle miles, once there are any, and flushes the store.</summary>
+    public void SaveDriveDistance()
+    {
+        if (TotalDriveDistance <= 0f)
+        {
+            return;
+        }
+        var store = Engine.Store;
+        store.SetFloat(DriveDistanceKey, TotalDriveDistance);
+        for (var i = 0; i < Vehicles.Count; i++)
+        {
+            store.SetFloat(VehicleDistanceKey(i), Vehicles[i].Mileage);
+        }
+        store.Flush();
+    }
+
+    public void UpdateSpeedLabel(string Speed)
+    {
+        if (IngameSpeedometerLabel is not null)
+        {
+            IngameSpeedometerLabel.Text = Speed + " mph";
+        }
+    }
+
+    public void UpdateDriveDistanceLabel(string Distance)
+    {
+        if (IngameTotalDriveDistanceLabel is not null)
+        {
+            IngameTotalDriveDistanceLabel.Text = Distance + "mi";
+        }
+    }
+
+    public void UpdateHoseLengthLabel(string Length)
+    {
+        if (IngameHoseLengthLabel is not null)
+        {
+            IngameHoseLengthLabel.Text = Length + "m";
+        }
+    }
+
+    public void UpdateSpeedBar(float Speed, float MaxSpeed) => FillBar(IngameSpeedometerInnerBar, Speed, MaxSpeed);
+
+    public void UpdateHoseLengthBar(float Length, float MaxLength) => FillBar(IngameHoseLengthInnerBar, Length, MaxLength);
+
+    /// <summary>Shows the angry comment, at most once every 20 s of counted driving.</summary>
+    public void PlayerCollisionRegistered()
+    {
+        if (TimeSinceAngryOnScreen < 20f || IsAngryOnScreen)
+        {
+            return;
+        }
+        AngryComment?.SetActive(true);
+        IsAngryOnScreen = true;
+        TimeSinceAngryOnScreen = 0f;
+        AngryOnScreenTime = 0f;
+    }
+
+    /// <summary>Completed cargo jobs as the saved progress counts them.</summary>
+    private static int TotalJobsCompleted => SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
+
+    protected override void Update()
+    {
+        if (ScreenManager.Instance?.IsIngame() != true || !IsValidId(ActiveVehicleId))
+        {
+            return;
+        }
+        var vehicle = GetActiveVehicle();
+        if (vehicle.CarScript is { } car)
+        {
+            CountFrame(vehicle, car);
+        }
+        FramesSinceLastFlush++;
+    }
+
+    private void CountFrame(VehicleData vehicle, VehicleHandler car)
+    {
+        var speed = MathF.Abs(GetSpeed());
+        var dt = Time.DeltaTime;
+        DriveDistanceSinceLastFlush += speed;
+        if (IsHoseActive())
+        {
+            WaterAmountSinceLastFlush += dt * 0.05f;
+        }
+        if (CameraManager.Instance is { } camera)
+        {
+            if (car.SelfVehicleTireEffects is { IsSkidding: true } && vehicle.Camera3rdPersonTransform is { } chase)
+            {
+                camera.EnableOverrideVelocity(chase.Forward, true);
+            }
+            else
+            {
+                camera.DisableOverrideVelocity(true);
+            }
+        }
+        if (FramesSinceLastFlush % 2 == 0)
+        {
+            UpdateReadOuts(speed, car);
+        }
+        if (FramesSinceLastFlush >= FramesPerFlush)
+        {
+            Flush(vehicle, dt);
+        }
+    }
+
+    private void UpdateReadOuts(float speed, VehicleHandler car)
+    {
+        if (GameManager.Instance?.IsInVehicleMode != false)
+        {
+            var whole = (int)MathF.Round(speed);
+            if (whole != _shownSpeed)
+            {
+                _shownSpeed = whole;
+                UpdateSpeedLabel(whole.ToString(CultureInfo.InvariantCulture));
+            }
+            // The bar's full mark is the top speed's number in m/s taken as mph, as the HUD always showed it.
+            UpdateSpeedBar(speed, car.GetMaxSpeed());
+            return;
+        }
+        var length = CurRopeDistance();
+        var wholeLength = (int)MathF.Round(length);
+        if (wholeLength != _shownHoseLength)
+        {
+            _shownHoseLength = wholeLength;
+            UpdateHoseLengthLabel(wholeLength.ToString(CultureInfo.InvariantCulture));
+        }
+        UpdateHoseLengthBar(length, MaxRopeDistance);
+    }
+
+    private void Flush(VehicleData vehicle, float dt)
+    {
+        var miles = dt * (DriveDistanceSinceLastFlush / 60f / 60f);
+        DriveDistanceSinceLastFlush = miles;
+        TotalDriveDistance += miles;
+        TotalDriveDistanceSession += miles;
+        vehicle.Mileage += miles;
+        UpdateDriveDistanceLabel(TotalDriveDistance.ToString("F2", CultureInfo.InvariantCulture));
+        if (GameManager.Instance is not { IsAndroidTVBuild: true })
+        {
+            FuelManager.Instance?.DrainFuel(miles);
+            FuelManager.Instance?.DrainWater(WaterAmountSinceLastFlush);
+        }
+        for (var i = 0; i < Vehicles.Count; i++)
+        {
+            if (Vehicles[i].IsUnlocked || !CanUseVehicle(i))
+            {
+                continue;
+            }
+            Vehicles[i].IsUnlocked = true;
+            IngameMessageManager.Instance?.ShowMessage("New truck unlocked!\n" + Vehicles[i].BikeName, 5f, 1f, true);
+            GameManager.Instance?.SetIngameBikeSelectFlashState(true);
+        }
+        var counted = dt * FramesSinceLastFlush;
+        if (IsAngryOnScreen)
+        {
+            AngryOnScreenTime += counted;
+            if (AngryOnScreenTime >= 5f)
+            {
+                AngryComment?.SetActive(false);
+                IsAngryOnScreen = false;
+                AngryOnScreenTime = 0f;
+                TimeSinceAngryOnScreen = 0f;
+            }
+        }
+        else
+        {
+            TimeSinceAngryOnScreen += counted;
+        }
+        DriveDistanceSinceLastFlush = 0f;
+        WaterAmountSinceLastFlush = 0f;
+        FramesSinceLastFlush = 0;
+    }
+
+    private static void FillBar(Engine.UI.ProgressBar? bar, float value, float max)
+    {
+        if (bar is not null)
+        {
+            bar.Value = max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f;
+        }
+    }
+}

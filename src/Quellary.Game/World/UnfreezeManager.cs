@@ -1,0 +1,40 @@
+using Quellary.Engine.Scene;
+
+namespace Quellary.Game.World;
+
+/// <summary>Shows or hides every loose prop below its object at once.</summary>
+public sealed class UnfreezeManager : Component
+{
+    public static UnfreezeManager? Instance { get; private set; }
+
+    public UnfreezeOnCollision[] UnfreezeRigidbodies { get; private set; } = [];
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Collects every loose prop in its object and children.</summary>
+    public void PopulateList() => UnfreezeRigidbodies = [.. SceneObject.GetComponentsInChildren<UnfreezeOnCollision>(true)];
+
+    public void ShowAllPhysicalObjects()
+    {
+        foreach (var prop in UnfreezeRigidbodies)
+        {
+            prop.Show();
+        }
+    }
+
+    public void HideAllPhysicalObjects()
+    {
+        foreach (var prop in UnfreezeRigidbodies)
+        {
+            prop.Hide();
+        }
+    }
+}

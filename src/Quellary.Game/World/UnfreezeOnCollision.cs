@@ -1,0 +1,92 @@
+using Quellary.Engine.Physics;
+using Quellary.Engine.Rendering;
+using Quellary.Engine.Scene;
+
+namespace Quellary.Game.World;
+
+/// <summary>A loose prop: one body held frozen until the truck touches it, then an ordinary physical body for good.</summary>
+public sealed class UnfreezeOnCollision : Component, ICollisionListener
+{
+    private RigidBody? _body;
+    private Collider? _collider;
+
+    public bool HasTriggered { get; private set; }
+
+    protected override void Awake()
+    {
+        _body = SceneObject.GetComponent<RigidBody>();
+        _collider = SceneObject.GetComponent<Collider>();
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (HasTriggered || collision.Collider.SceneObject.Tag != Tags.Player || _body is null)
+        {
+            return;
+        }
+        _body.Constraints = RigidBodyConstraints.None;
+        _body.Interpolation = RigidBodyInterpolation.Interpolate;
+        _body.UseGravity = true;
+        HasTriggered = true;
+    }
+
+    public void OnCollisionStay(Collision collision)
+    {
+    }
+
+    public void OnCollisionExit(Collision collision)
+    {
+    }
+
+    protected override void OnBecameInvisible()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+        if (HasTriggered)
+        {
+            _body.Interpolation = RigidBodyInterpolation.None;
+            return;
+        }
+        _body.DetectCollisions = false;
+        if (_collider is not null)
+        {
+            _collider.Enabled = false;
+        }
+        _body.IsKinematic = true;
+    }
+
+    protected override void OnBecameVisible()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+        if (HasTriggered)
+        {
+            _body.Interpolation = RigidBodyInterpolation.Interpolate;
+            return;
+        }
+        _body.DetectCollisions = true;
+        if (_collider is not null)
+        {
+            _collider.Enabled = true;
+        }
+        _body.IsKinematic = false;
+    }
+
+    /// <summary>Enables every renderer of the prop.</summary>
+    public void Show() => SetRenderers(true);
+
+    /// <summary>Disables every renderer of the prop.</summary>
+    public void Hide() => SetRenderers(false);
+
+    private void SetRenderers(bool enabled)
+    {
+        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            renderer.Enabled = enabled;
+        }
+    }
+}

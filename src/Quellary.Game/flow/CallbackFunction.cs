@@ -1,4 +1,0 @@
-namespace Quellary.Flow;
-
-/// <summary>A pending answer of the popup dialog.</summary>
-public delegate void CallbackFunction();

@@ -1,8 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Quellary.Publisher;
-
-// A list written as null would break every lookup: refuse it with the rest of a bad file.
-[JsonSourceGenerationOptions(RespectNullableAnnotations = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
-[JsonSerializable(typeof(ADList))]
-internal sealed partial class PublisherJsonContext : JsonSerializerContext;
