@@ -10,6 +10,7 @@ using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Host;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Storage;
+using Quellary.Game.Front;
 using Quellary.Game.Scenes;
 using Raylib_cs;
 using EngineScene = Quellary.Engine.Scene.Scene;
@@ -67,8 +68,8 @@ public sealed partial class GameHost : IDisposable
             {
                 OpenWindow();
             }
-            QuellaryGame.RegisterScenes(_context.Scenes);
-            _context.Scenes.Load(0);
+            QuellaryGame.RegisterScenes(_context.Scenes, _options.PublisherEdition ? FrontEdition.Publisher : FrontEdition.Desktop);
+            _context.Scenes.Load(QuellaryGame.StartSceneIndex);
             _loop = new EngineLoop(_context) { Render = Windowed ? DrawFrame : null };
             RunFrames();
             FinishRun();

@@ -20,12 +20,16 @@ public sealed class LaunchOptions
           --screenshot-at N     the frame of --screenshot (default: the last frame)
           --dump-state PATH     write the game state as JSON at exit
           --log FILE            log file (default: quellary.log in the data directory)
+          --publisher-edition   the publisher's front layer: a reminder every 30 s, a count-down tip every 48 s
           --help                show this text
         """;
 
     public bool Headless { get; private init; }
 
     public bool ShowHelp { get; private init; }
+
+    /// <summary>Builds the front layer the publisher ships, with its frequent reminders, instead of the desktop's.</summary>
+    public bool PublisherEdition { get; private init; }
 
     /// <summary>Frames to run before quitting, or null to run until asked to quit.</summary>
     public long? Frames { get; private init; }
@@ -58,6 +62,7 @@ public sealed class LaunchOptions
         error = "";
         var headless = false;
         var help = false;
+        var publisher = false;
         long? frames = null;
         float? dt = null;
         int? seed = null;
@@ -79,7 +84,7 @@ public sealed class LaunchOptions
                 error = $"option {name} is given more than once";
                 return false;
             }
-            if (name is "--headless" or "--help" or "-h")
+            if (name is "--headless" or "--help" or "-h" or "--publisher-edition")
             {
                 if (inlineValue is not null)
                 {
@@ -87,7 +92,8 @@ public sealed class LaunchOptions
                     return false;
                 }
                 headless |= name == "--headless";
-                help |= name != "--headless";
+                publisher |= name == "--publisher-edition";
+                help |= name is "--help" or "-h";
                 continue;
             }
             if (!IsValueOption(name))
@@ -179,6 +185,7 @@ public sealed class LaunchOptions
         {
             Headless = headless,
             ShowHelp = help,
+            PublisherEdition = publisher,
             Frames = frames,
             FixedDeltaTime = dt,
             DataDirectory = dataDir,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine;
 using Quellary.Engine.Input;
+using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
 using Quellary.Game.Flow;
 
@@ -128,14 +129,13 @@ public sealed class InputScriptRunner
         var button = FindVisibleButton(actionName);
         if (button is null)
         {
-            Fail($"click {actionName}: no visible, active button with that action is on screen.");
+            Fail($"click {actionName}: no visible, active button with that action or name is on screen.");
             return;
         }
         var (min, max) = button.Value.Widget.GetScreenRect();
         var centre = (min + max) / 2f;
-        var root = button.Value.Widget.FindRoot();
-        var topmost = root?.FindTopmostButtonAt(centre);
-        if (topmost is not null && !ReferenceEquals(topmost.SceneObject, button.Value.Handler.SceneObject))
+        var topmost = TopmostButtonAt(centre);
+        if (topmost is not null && !ReferenceEquals(topmost.SceneObject, button.Value.Target))
         {
             Fail($"click {actionName}: the button is covered by '{topmost.SceneObject.Name}'.");
             return;
@@ -144,27 +144,51 @@ public sealed class InputScriptRunner
         _releasePointerNextFrame = true;
     }
 
-    private (ButtonHandler Handler, Widget Widget)? FindVisibleButton(string actionName)
+    /// <summary>The first visible, enabled button whose action has this name, else one whose object has this name.</summary>
+    private (SceneObject Target, Widget Widget)? FindVisibleButton(string name)
     {
         var scene = _context.Scenes.Active;
-        if (scene is null || !Enum.TryParse<ButtonHandler.ButtonType>(actionName, out var action))
+        if (scene is null)
         {
             return null;
         }
+        var isAction = Enum.TryParse<ButtonHandler.ButtonType>(name, out var action);
         foreach (var sceneObject in scene.Objects)
         {
-            var handler = sceneObject.GetComponent<ButtonHandler>();
-            if (handler is null || handler.ButtonActionType != action || !sceneObject.ActiveInHierarchy)
+            var matches = isAction
+                ? sceneObject.GetComponent<ButtonHandler>() is { } handler && handler.ButtonActionType == action
+                : sceneObject.Name == name;
+            if (!matches || !sceneObject.ActiveInHierarchy)
             {
                 continue;
             }
             var widget = sceneObject.GetComponent<Widget>();
             if (widget is { IsVisible: true } && sceneObject.GetComponent<Button>() is { IsEnabled: true })
             {
-                return (handler, widget);
+                return (sceneObject, widget);
             }
         }
         return null;
+    }
+
+    /// <summary>The button a press at this point would reach: the highest sorting order first.</summary>
+    private Button? TopmostButtonAt(Vector2 point)
+    {
+        Button? found = null;
+        var order = int.MinValue;
+        if (_context.Scenes.Active is not { } scene)
+        {
+            return null;
+        }
+        foreach (var root in UiRoot.EnabledIn(scene))
+        {
+            if (root.SortingOrder >= order && root.FindTopmostButtonAt(point) is { } button)
+            {
+                found = button;
+                order = root.SortingOrder;
+            }
+        }
+        return found;
     }
 
     private void WithKey(ScriptCommand command, string name, Action<int> apply)

@@ -1,5 +1,6 @@
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Scene;
+using Quellary.Engine.UI;
 
 namespace Quellary.Game.Publisher;
 
@@ -7,6 +8,9 @@ namespace Quellary.Game.Publisher;
 public sealed class ShowADManager : Component
 {
     private static Log? _log;
+    private readonly List<Button> _buttons = [];
+    private readonly List<Toggle> _toggles = [];
+    private Scene? _scannedScene;
 
     public static ShowADManager? instance { get; private set; }
 
@@ -82,12 +86,21 @@ public sealed class ShowADManager : Component
         _log = Log;
     }
 
+    /// <summary>The buttons of the scanned scene whose clicks go to <see cref="ClickEvent"/>.</summary>
+    public IReadOnlyList<Button> WiredButtons => _buttons;
+
+    public IReadOnlyList<Toggle> WiredToggles => _toggles;
+
     protected override void Start()
     {
-        if (instance == this)
+        if (instance != this)
         {
-            ADList = ADList.Load(AssetsDirectory, Log);
+            return;
         }
+        ADList = ADList.Load(AssetsDirectory, Log);
+        Engine.Scenes.DontDestroyOnLoad(SceneObject);
+        Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        CheckNewScene();
     }
 
     protected override void OnDestroy()
@@ -96,8 +109,52 @@ public sealed class ShowADManager : Component
         {
             return;
         }
+        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
         instance = null;
         ADList = null;
         _log = null;
+    }
+
+    private void OnSceneLoaded(Scene scene) => CheckNewScene();
+
+    /// <summary>Wires the active scene's buttons and toggles once; the same scene is not wired twice.</summary>
+    private void CheckNewScene()
+    {
+        Log.Info("检测场景加载是否完成");
+        if (Engine.Scenes.Active is not { } scene || ReferenceEquals(scene, _scannedScene))
+        {
+            return;
+        }
+        Wire(scene);
+    }
+
+    private void Wire(Scene scene)
+    {
+        _buttons.Clear();
+        _toggles.Clear();
+        _scannedScene = scene;
+        Log.Info("新场景已加载，场景名字" + scene.Name);
+        foreach (var sceneObject in scene.Objects)
+        {
+            if (sceneObject.GetComponent<Toggle>() is { } toggle)
+            {
+                _toggles.Add(toggle);
+            }
+            // Press catchers behind overlays and the tracks of sliders take presses but are not buttons to the publisher.
+            else if (sceneObject.GetComponent<Button>() is { IsNavigable: true } button && sceneObject.GetComponent<ScrollBar>() is null)
+            {
+                _buttons.Add(button);
+            }
+        }
+        foreach (var button in _buttons)
+        {
+            var name = button.SceneObject.Name;
+            button.AddClickListener(() => ClickEvent(name));
+        }
+        foreach (var toggle in _toggles)
+        {
+            var name = toggle.SceneObject.Name;
+            toggle.ValueChanged += _ => ClickEvent(name);
+        }
     }
 }

@@ -20,7 +20,9 @@ public static partial class GameSceneBuilder
         SoundManager.CreateWithSources(managers).SoundEnabledSetting = () => saves.PlayerSettings.SoundEnabled;
         managers.AddComponent<InputManager>(input => input.ButtonMap.AddRange(ButtonMap.Rows()));
         managers.AddComponent<AccelerometerManager>();
-        scene.CreateObject("Zv_ADManager").AddComponent<ZvADManager>();
+        var adverts = scene.CreateObject(ZvADManager.ObjectName);
+        adverts.AddComponent<ZvADManager>();
+        adverts.AddComponent<ShowADManager>();
         yield return 0.2f;
 
         var ui = new UiFactory(scene);
