@@ -21,7 +21,7 @@ public class LaunchOptionsTests
         [
             "--headless", "--frames", "120", "--dt", "0.02", "--data-dir", "/tmp/q", "--seed", "-7",
             "--script", "run.script", "--screenshot", "shot.png", "--screenshot-at", "30",
-            "--dump-state", "state.json", "--log", "game.log",
+            "--dump-state", "state.json", "--log", "game.log", "--publisher-edition",
         ];
         Assert.True(LaunchOptions.TryParse(args, out var o, out var error), error);
         Assert.True(o.Headless);
@@ -34,6 +34,7 @@ public class LaunchOptionsTests
         Assert.Equal(30, o.ScreenshotAt);
         Assert.Equal("state.json", o.DumpStatePath);
         Assert.Equal("game.log", o.LogPath);
+        Assert.True(o.PublisherEdition);
         Assert.False(o.ShowHelp);
     }
 
@@ -73,6 +74,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--screenshot", "a.png", "--screenshot-at", "-1" }, "--screenshot-at needs a frame number (0 or more), not '-1'")]
     [InlineData(new[] { "--frames", "10", "--screenshot", "a.png", "--screenshot-at", "10" }, "--screenshot-at 10 is after the last frame (9)")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen' (see --help)")]
+    [InlineData(new[] { "--publisher-edition=yes" }, "option --publisher-edition takes no value")]
     [InlineData(new[] { "level1" }, "unknown option 'level1' (see --help)")]
     [InlineData(new[] { "--headless=yes" }, "option --headless takes no value")]
     [InlineData(new[] { "--log=" }, "option --log needs a value")]
