@@ -63,7 +63,7 @@ public sealed partial class SoundManager : Component
             var child = parent.Scene.CreateObject(name, parent.Transform);
             sources.Add(child.AddComponent<AudioSource>(source =>
             {
-                source.Clip = ClipSynth.Create(name);
+                source.Clip = ClipRegistry.Create(name);
                 source.Loop = id == SoundList.MenuMusic;
             }));
         }
