@@ -130,7 +130,7 @@ public sealed class UiRenderer
     private void DrawSprite(string spriteName, bool flipX, EngineColor tint, Rectangle rect, float alpha)
     {
         var unit = MathF.Min(rect.Width, rect.Height);
-        foreach (var shape in SpriteAtlas.Get(spriteName))
+        foreach (var shape in SpriteRegistry.Get(spriteName))
         {
             var colour = ToRaylib(tint, shape.Shade, alpha);
             var points = shape.Points;

@@ -12,9 +12,9 @@ public sealed class Zv_BgmManager : Component
 
     public const string BGM_VOLUME_TYPE = "BGM_VOLUME_TYPE";
 
-    private static Zv_BgmManager? _instance;
+    private static readonly Singleton<Zv_BgmManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
 
-    public static Zv_BgmManager? instance => _instance;
+    public static Zv_BgmManager? instance => InstanceSlot.Instance;
 
     public static event Action? BGM_ON;
 
@@ -53,7 +53,7 @@ public sealed class Zv_BgmManager : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.KeepFirst(ref _instance, this))
+        if (!InstanceSlot.Claim(this))
         {
             return;
         }
@@ -70,7 +70,7 @@ public sealed class Zv_BgmManager : Component
 
     protected override void Start()
     {
-        if (_instance != this)
+        if (instance != this)
         {
             return;
         }
@@ -90,7 +90,7 @@ public sealed class Zv_BgmManager : Component
 
     protected override void OnDestroy()
     {
-        if (SingleInstance.Release(ref _instance, this))
+        if (InstanceSlot.Release(this))
         {
             BGM_ON -= BGM_Play;
             BGM_OFF -= BGM_Stop;

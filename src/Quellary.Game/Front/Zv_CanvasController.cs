@@ -14,9 +14,9 @@ public sealed class Zv_CanvasController : Component
     /// <summary>Canvases of the front layer draw above everything.</summary>
     public const int SortingOrder = 32767;
 
-    private static Zv_CanvasController? _instance;
+    private static readonly Singleton<Zv_CanvasController> InstanceSlot = new(SingletonPolicy.DestroyLater);
 
-    public static Zv_CanvasController? instance => _instance;
+    public static Zv_CanvasController? instance => InstanceSlot.Instance;
 
     /// <summary>Hides every panel of the canvas.</summary>
     public static event Action? ALL_Zv_Panel_Close;
@@ -76,7 +76,7 @@ public sealed class Zv_CanvasController : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.KeepFirst(ref _instance, this))
+        if (!InstanceSlot.Claim(this))
         {
             return;
         }
@@ -87,7 +87,7 @@ public sealed class Zv_CanvasController : Component
 
     protected override void Start()
     {
-        if (_instance != this)
+        if (instance != this)
         {
             return;
         }
@@ -102,7 +102,7 @@ public sealed class Zv_CanvasController : Component
 
     protected override void OnDestroy()
     {
-        if (SingleInstance.Release(ref _instance, this))
+        if (InstanceSlot.Release(this))
         {
             ALL_Zv_Panel_Close -= closeallPanel;
             ShowPausePanel -= ShowPauseInfo;

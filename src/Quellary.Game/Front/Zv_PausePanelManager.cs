@@ -20,9 +20,9 @@ public sealed class Zv_PausePanelManager : Component
     /// <summary>How long after the pause panel closes a pending call-back runs, in game seconds.</summary>
     public const float CallBackDelay = 0.1f;
 
-    private static Zv_PausePanelManager? _instance;
+    private static readonly Singleton<Zv_PausePanelManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
 
-    public static Zv_PausePanelManager? instance => _instance;
+    public static Zv_PausePanelManager? instance => InstanceSlot.Instance;
 
     public static SceneObject? PendingObject { get; private set; }
 
@@ -108,7 +108,7 @@ public sealed class Zv_PausePanelManager : Component
 
     protected override void Awake()
     {
-        if (SingleInstance.KeepFirst(ref _instance, this))
+        if (InstanceSlot.Claim(this))
         {
             Engine.Scenes.DontDestroyOnLoad(SceneObject);
         }
@@ -116,7 +116,7 @@ public sealed class Zv_PausePanelManager : Component
 
     protected override void Start()
     {
-        if (_instance != this)
+        if (instance != this)
         {
             return;
         }
@@ -129,7 +129,7 @@ public sealed class Zv_PausePanelManager : Component
 
     protected override void OnDestroy()
     {
-        if (SingleInstance.Release(ref _instance, this))
+        if (InstanceSlot.Release(this))
         {
             ClearPending();
         }

@@ -12,7 +12,9 @@ public sealed class ShowADManager : Component
     private readonly List<Toggle> _toggles = [];
     private Scene? _scannedScene;
 
-    public static ShowADManager? instance { get; private set; }
+    private static readonly Singleton<ShowADManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
+
+    public static ShowADManager? instance => InstanceSlot.Instance;
 
     public static ADList? ADList { get; private set; }
 
@@ -77,12 +79,10 @@ public sealed class ShowADManager : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this)
+        if (!InstanceSlot.Claim(this))
         {
-            SceneObject.Scene.Destroy(SceneObject);
             return;
         }
-        instance = this;
         _log = Log;
     }
 
@@ -105,12 +105,11 @@ public sealed class ShowADManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this)
+        if (!InstanceSlot.Release(this))
         {
             return;
         }
         Engine.Scenes.SceneLoaded -= OnSceneLoaded;
-        instance = null;
         ADList = null;
         _log = null;
     }

@@ -3,6 +3,7 @@ using Quellary.Engine.Audio;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
+using Quellary.Game.Content;
 using Quellary.Game.Front;
 using Quellary.Game.Publisher;
 
@@ -23,7 +24,7 @@ public static class StartSceneBuilder
     private static readonly Color Quiet = new(0.25f, 0.3f, 0.4f);
 
     // Synthesised once per process: the loop is long.
-    private static readonly Lazy<AudioClip> Music = new(ClipSynth.BackgroundMusic);
+    private static readonly Lazy<AudioClip> Music = new(GameClips.BackgroundMusic);
 
     public static Func<Scene, IEnumerable<float>> For(FrontEdition edition) => scene => Build(scene, edition);
 

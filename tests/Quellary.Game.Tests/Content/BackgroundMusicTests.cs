@@ -1,10 +1,11 @@
 using Quellary.Engine.Audio;
+using Quellary.Game.Content;
 
-namespace Quellary.Engine.Tests.Audio;
+namespace Quellary.Game.Tests.Content;
 
 public sealed class BackgroundMusicTests
 {
-    private static readonly AudioClip Music = ClipSynth.BackgroundMusic();
+    private static readonly AudioClip Music = GameClips.BackgroundMusic();
 
     [Fact]
     public void The_loop_lasts_at_least_a_minute_below_the_peak_and_free_of_dc()
@@ -37,7 +38,7 @@ public sealed class BackgroundMusicTests
     [Fact]
     public void The_same_samples_on_every_run()
     {
-        Assert.Equal(Music.Samples, ClipSynth.BackgroundMusic().Samples);
+        Assert.Equal(Music.Samples, GameClips.BackgroundMusic().Samples);
     }
 
     private static float Rms(ReadOnlySpan<float> samples)
