@@ -218,10 +218,6 @@ public sealed partial class GameHost : IDisposable
             _hadFocus = focused;
             _loop!.SendFocusChanged(focused);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
         if (Raylib.IsKeyPressed(KeyboardKey.F10))
         {
             RequestScreenshot(NextScreenshotPath());

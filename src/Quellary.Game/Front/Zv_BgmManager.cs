@@ -1,5 +1,6 @@
 using Quellary.Engine.Audio;
 using Quellary.Engine.Scene;
+using Quellary.Game.Audio;
 
 namespace Quellary.Game.Front;
 
@@ -49,6 +50,11 @@ public sealed class Zv_BgmManager : Component
         Log.Info("BGM 关闭");
         Engine.Store.SetInt(BGM_TYPE, 0);
         _aud?.Pause();
+        // With this music off, the game's own menu loop comes back where it belongs.
+        if (Cameras.CameraManager.Instance is { CurrentCameraMode: Cameras.CameraMode.Menu })
+        {
+            SoundManager.Instance?.UnPauseSound(SoundManager.SoundList.MenuMusic);
+        }
     }
 
     protected override void Awake()
@@ -85,6 +91,15 @@ public sealed class Zv_BgmManager : Component
         else
         {
             RaiseBgmOff();
+        }
+    }
+
+    /// <summary>Two tunes at once would clash: while this music plays, the game's own menu loop holds.</summary>
+    protected override void LateUpdate()
+    {
+        if (instance == this && _aud is { IsPlaying: true })
+        {
+            SoundManager.Instance?.PauseSound(SoundManager.SoundList.MenuMusic);
         }
     }
 

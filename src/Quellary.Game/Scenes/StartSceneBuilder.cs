@@ -6,6 +6,7 @@ using Quellary.Engine.UI;
 using Quellary.Game.Content;
 using Quellary.Game.Front;
 using Quellary.Game.Publisher;
+using Quellary.Game.Settings;
 
 namespace Quellary.Game.Scenes;
 
@@ -35,6 +36,7 @@ public static class StartSceneBuilder
         var adverts = scene.CreateObject(ZvADManager.ObjectName);
         adverts.AddComponent<ZvADManager>();
         adverts.AddComponent<ShowADManager>();
+        scene.CreateObject(GameSettings.ObjectName).AddComponent<GameSettings>();
         var music = scene.CreateObject(Zv_BgmManager.ObjectName);
         music.AddComponent<AudioSource>();
         music.AddComponent<Zv_BgmManager>(m => m._backGroundMusic = Music.Value);
@@ -102,7 +104,7 @@ public static class StartSceneBuilder
     }
 
     /// <summary>The music switch, the volume slider and its read-out.</summary>
-    private static void BuildMusicSetting(PlainControls ui, Transform parent, Vector2 position)
+    internal static void BuildMusicSetting(PlainControls ui, Transform parent, Vector2 position)
     {
         var group = ui.Group("MusicSetting", parent, position);
         var toggle = ui.Toggle("BGMToggle", group.Transform, Vector2.Zero, "音乐  Music", 200f);

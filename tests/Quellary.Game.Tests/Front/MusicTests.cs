@@ -97,4 +97,22 @@ public sealed class MusicTests : IDisposable
         Assert.All(toggles, t => Assert.False(t.Value));
         Assert.Single(world.Lines.Lines, l => l.Message == "BGM 关闭");
     }
+
+    [Fact]
+    public void On_the_menu_the_game_s_own_loop_holds_while_this_music_plays_and_comes_back_when_it_is_switched_off()
+    {
+        using var world = new FrontWorld(FrontEdition.Desktop, Game.Scenes.GameSceneBuilder.Build);
+        FrontWorld.Click(world.Canvas.StartButton!);
+        world.StepUntilRealtime(world.Context.Time.UnscaledTime + 4.5);
+        FrontWorld.Click(world.Find<Button>("EnterButton"));
+        world.Step(5);
+        var menuLoop = Game.Audio.SoundManager.Instance!.SourceList[(int)Game.Audio.SoundManager.SoundList.MenuMusic]!;
+        Assert.True(Zv_BgmManager.instance!._aud!.IsPlaying);
+        Assert.False(menuLoop.IsPlaying);
+
+        Zv_BgmManager.RaiseBgmOff();
+        world.Step(2);
+
+        Assert.True(menuLoop.IsPlaying);
+    }
 }
