@@ -1,6 +1,7 @@
 using System.Text;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
+using Quellary.Engine.Host;
 using Quellary.Engine.Storage;
 
 namespace Quellary.Game.Hosting;
@@ -24,7 +25,7 @@ public partial class GameHost
         return new EngineContext(Log)
         {
             Store = store,
-            Application = _createApplication(Log),
+            Application = _createApplication?.Invoke(Log) ?? new HeadlessApplication(),
             Random = new Random(seed),
         };
     }

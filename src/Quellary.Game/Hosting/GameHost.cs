@@ -15,7 +15,7 @@ namespace Quellary.Game.Hosting;
 public partial class GameHost : IDisposable
 {
     private readonly EngineContext? _givenContext;
-    private readonly Func<Log, IApplicationServices> _createApplication;
+    private readonly Func<Log, IApplicationServices>? _createApplication;
     private readonly Stopwatch _frameClock = Stopwatch.StartNew();
     private EngineContext? _context;
     private EngineLoop? _loop;
@@ -29,7 +29,7 @@ public partial class GameHost : IDisposable
         Options = options;
         Log = new Log();
         Log.AddSink(new TextWriterLogSink(Console.Error));
-        _createApplication = createApplication ?? (_ => new HeadlessApplication());
+        _createApplication = createApplication;
     }
 
     /// <summary>A run on a context the caller made and keeps: a test's store and log, a benchmark's.</summary>
@@ -38,7 +38,6 @@ public partial class GameHost : IDisposable
         Options = options;
         Log = context.Log;
         _givenContext = context;
-        _createApplication = _ => context.Application;
     }
 
     public LaunchOptions Options { get; }
