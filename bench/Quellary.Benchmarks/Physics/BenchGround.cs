@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Diagnostics;
 
 namespace Quellary.Benchmarks.Physics;
@@ -45,7 +46,7 @@ public static class BenchGround
             }
         }
         var ground = scene.CreateObject("terrain");
-        ground.Layer = Layers.Terrain;
+        ground.Layer = GameLayers.Terrain;
         ground.Transform.Position = new Vector3(-Cells * CellSize * 0.5f, 0f, -Cells * CellSize * 0.5f);
         ground.AddComponent<HeightFieldCollider>(c => c.SetHeights(heights, Cells, Cells, CellSize));
     }
@@ -57,7 +58,7 @@ public static class BenchGround
         for (var i = 0; i < count; i++)
         {
             var box = scene.CreateObject($"traffic{i}");
-            box.Layer = Layers.AIVehicles;
+            box.Layer = GameLayers.AIVehicles;
             box.Transform.Position = new Vector3((i % side - side * 0.5f) * 12f + 260f, 1f, (i / side - side * 0.5f) * 12f + 6f);
             box.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.5f, 4.5f));
             box.AddComponent<RigidBody>(b => { b.Mass = 1500f; b.IsKinematic = true; });

@@ -4,6 +4,7 @@ using Quellary.Engine;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Engine.Timing;
+using Quellary.Game.Content;
 
 namespace Quellary.Benchmarks.Physics;
 
@@ -63,7 +64,7 @@ public class PhysicsStepBenchmarks
     private static WheelCollider[] BuildTruck(Scene scene)
     {
         var truck = scene.CreateObject("truck");
-        truck.Layer = Layers.Bike;
+        truck.Layer = GameLayers.Bike;
         truck.Transform.Position = new Vector3(-OrbitRadius, 4f, 0f);
         truck.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.4f, 1.2f, 7f); c.Center = new Vector3(0f, 0.4f, 0f); });
         truck.AddComponent<RigidBody>(b => b.Mass = 8000f);
@@ -71,7 +72,7 @@ public class PhysicsStepBenchmarks
         for (var i = 0; i < 4; i++)
         {
             var wheel = scene.CreateObject($"wheel{i}", truck.Transform);
-            wheel.Layer = Layers.Bike;
+            wheel.Layer = GameLayers.Bike;
             wheel.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1.1f : 1.1f, -0.3f, i < 2 ? 2.6f : -2.4f);
             wheels[i] = wheel.AddComponent<WheelCollider>(w =>
             {

@@ -6,6 +6,7 @@ using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Engine.Timing;
 using Quellary.Engine.Vehicles;
+using Quellary.Game.Content;
 
 namespace Quellary.Benchmarks.Vehicles;
 
@@ -52,7 +53,7 @@ public class VehicleFrameBenchmarks
     private static VehicleController Truck(Scene scene)
     {
         var truck = scene.CreateObject("truck");
-        truck.Layer = Layers.Bike;
+        truck.Layer = GameLayers.Bike;
         truck.Transform.Position = new Vector3(-OrbitRadius, 4f, 0f);
         truck.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.5f, 2.5f, 8f); c.Center = new Vector3(0f, 1f, 0f); });
         truck.AddComponent<RigidBody>(b => { b.Mass = 9000f; b.CenterOfMass = new Vector3(0f, -0.35f, 0f); });
@@ -61,7 +62,7 @@ public class VehicleFrameBenchmarks
         {
             var front = i < 2;
             var mount = scene.CreateObject($"wheel{i}", truck.Transform);
-            mount.Layer = Layers.Bike;
+            mount.Layer = GameLayers.Bike;
             mount.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1.05f : 1.05f, -0.2f, front ? 2.7f : -2.6f);
             var wheel = mount.AddComponent<WheelCollider>(w =>
             {
@@ -74,7 +75,7 @@ public class VehicleFrameBenchmarks
             controller.AddWheel(new VehicleWheel(wheel, model.Transform, steers: front, drives: !front, handbrake: !front));
         }
         truck.AddComponent<VehicleTireEffects>();
-        VehicleAudio.CreateWithSources(truck, sirens: true);
+        VehicleAudio.CreateWithSources(truck, GameClips.Sirens);
         return controller;
     }
 }

@@ -3,6 +3,7 @@ using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Host;
 using Quellary.Engine.Storage;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.Hosting;
 
@@ -25,7 +26,7 @@ public partial class GameHost
         return new EngineContext(Log)
         {
             Store = store,
-            Application = _createApplication?.Invoke(Log) ?? new HeadlessApplication(),
+            Application = _createApplication?.Invoke(Log) ?? new HeadlessApplication { PackageIdentifier = GamePackage.Identifier },
             Random = new Random(seed),
         };
     }
