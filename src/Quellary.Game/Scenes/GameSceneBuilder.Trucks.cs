@@ -43,6 +43,8 @@ public static partial class GameSceneBuilder
         var (length, width, radius) = Dimensions(figures.Style);
         var root = scene.CreateObject($"Truck {index} {figures.Name}", parent);
         root.Layer = Layers.Bike;
+        // Street furniture gives way only to colliders tagged so.
+        root.Tag = Tags.Player;
         root.SetActive(false);
         var height = figures.Style switch
         {
