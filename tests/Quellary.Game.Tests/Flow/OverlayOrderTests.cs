@@ -1,6 +1,7 @@
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
 using Quellary.Game.Flow;
+using Quellary.Game.Input;
 using Quellary.Game.Tests.Fixtures;
 using static Quellary.Game.Flow.ScreenManager;
 
@@ -20,12 +21,13 @@ public sealed class OverlayOrderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void The_back_screen_and_the_popup_draw_above_every_screen(ScreenType shown)
+    public void The_back_screen_the_popup_and_a_toast_draw_above_every_screen(ScreenType shown)
     {
         var screens = ScreenManager.Instance!;
         screens.SetScreen(shown, true);
         GameManager.Instance!.SetBackscreenState(true);
         MessagePopupManager.Instance!.ShowMessage("Title", "Body");
+        JarLoader.DisplayToastMessage("Toast");
         _game.Step();
 
         var drawn = DrawList();
@@ -35,6 +37,7 @@ public sealed class OverlayOrderTests : IDisposable
         Assert.True(lastOfScreen >= 0, $"{shown} draws nothing");
         Assert.True(FirstIndexUnder(drawn, backscreen) > lastOfScreen, $"the back-screen draws under {shown}");
         Assert.True(FirstIndexUnder(drawn, popup) > LastIndexUnder(drawn, backscreen), "the popup draws under the back-screen");
+        Assert.True(FirstIndexUnder(drawn, ToastOverlay.Instance!.Container!.SceneObject) > LastIndexUnder(drawn, popup), "the toast draws under the popup");
     }
 
     private List<Widget> DrawList()

@@ -184,6 +184,11 @@ public sealed class ScriptedInputTests : IDisposable
                 """);
             Assert.Equal(ScreenManager.ScreenType.Pause, ScreenManager.Instance.GetTopmostScreen());
             Assert.Equal([ButtonHandler.TouchOnlyToast], toasts);
+            // The player sees it on the pause screen, and it goes by itself while the game stays paused.
+            Assert.Equal(ButtonHandler.TouchOnlyToast, ToastOverlay.Instance!.VisibleText);
+            _game.Step((int)((ToastOverlay.ShowSeconds + 0.1f) * 60f));
+            Assert.Null(ToastOverlay.Instance.VisibleText);
+            Assert.True(GameManager.Instance!.IsPaused);
         }
         finally
         {
