@@ -14,9 +14,11 @@ public sealed class ToastOverlay : Component
 
     public const float FadeSeconds = 0.4f;
 
+    private static readonly Singleton<ToastOverlay> InstanceSlot = new(SingletonPolicy.FirstWins);
+
     private float _age = float.PositiveInfinity;
 
-    public static ToastOverlay? Instance { get; private set; }
+    public static ToastOverlay? Instance => InstanceSlot.Instance;
 
     public Panel? Container { get; set; }
 
@@ -44,7 +46,7 @@ public sealed class ToastOverlay : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
         Cancel();
     }
 
@@ -63,13 +65,7 @@ public sealed class ToastOverlay : Component
         SetShown(true, Math.Clamp((ShowSeconds - _age) / FadeSeconds, 0f, 1f));
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private void SetShown(bool shown, float alpha)
     {

@@ -1,6 +1,7 @@
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.World;
 
@@ -21,7 +22,7 @@ public sealed class UnfreezeOnCollision : Component, IContactBeginListener
 
     public void OnContactBegin(Collider self, Collider other)
     {
-        if (HasTriggered || other.SceneObject.Tag != Tags.Player || _body is null)
+        if (HasTriggered || other.SceneObject.Tag != GameTags.Player || _body is null)
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Flow;
 using Quellary.Game.Tests.Vehicles;
 using Quellary.Game.World;
@@ -51,7 +52,7 @@ public sealed class PropsOnTheMapTests : IDisposable
         var candidates = _driving.Game.Scene.Objects
             .Where(o => o.Name == kind && (o.GetComponent<UnfreezeOnCollision>() is not null || o.GetComponent<CollisionDestroy>() is not null))
             .OrderBy(o => Vector3.DistanceSquared(o.Transform.Position, spawn));
-        const int walls = (1 << Layers.Buildings) | (1 << Layers.Terrain);
+        const int walls = (1 << GameLayers.Buildings) | (1 << GameLayers.Terrain);
         var eye = new Vector3(0f, 1.2f, 0f);
         foreach (var candidate in candidates)
         {
