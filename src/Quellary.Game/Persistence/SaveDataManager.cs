@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Quellary.Engine.Scene;
+using Quellary.Engine.Storage;
 
 namespace Quellary.Game.Persistence;
 
@@ -18,6 +19,8 @@ public sealed class SaveDataManager : Component
 
     public const string UnreadableBody =
         "Your saved settings or progress are damaged. This run uses the defaults;\nthey are saved again the next time a setting changes.\n存档已损坏，本次使用默认设置。";
+
+    public const string DamagedStoreTitle = "Saved data was damaged  存档已损坏";
 
     /// <summary>Name of the assembly metadata that carries the scramble key (set from the build).</summary>
     internal const string ScrambleKeyMetadata = "SaveScrambleKey";
@@ -157,6 +160,18 @@ public sealed class SaveDataManager : Component
         Instance ??= this;
     }
 
+    /// <summary>The popup text for a store file that was damaged when the game started.</summary>
+    public static string DamagedStoreBody(StoreDamage damage)
+    {
+        var what = damage.IsUnreadable
+            ? "Your saved settings and progress could not be read and were reset to the defaults."
+            : $"{damage.DroppedEntries} saved value{(damage.DroppedEntries == 1 ? " was" : "s were")} damaged and reset; everything else was kept.";
+        var where = damage.DamagedCopyPath is { } copy
+            ? $"The damaged file is kept as:\n{copy}"
+            : "The damaged file could not be kept.";
+        return $"{what}\n{where}\n存档已损坏，本次使用默认设置。";
+    }
+
     protected override void Start()
     {
         try
@@ -168,6 +183,11 @@ public sealed class SaveDataManager : Component
             // The reason is logged already; a record not yet replaced keeps its defaults and the game goes on.
             Log.Warning("Saved data could not be read; this run uses the defaults until the next save.");
             Flow.MessagePopupManager.Instance?.ShowMessage(UnreadableTitle, UnreadableBody);
+        }
+        // Damage to the store file itself says more (and where the old copy is), so it wins the popup.
+        if (Engine.Store.LoadDamage is { } damage)
+        {
+            Flow.MessagePopupManager.Instance?.ShowMessage(DamagedStoreTitle, DamagedStoreBody(damage));
         }
     }
 

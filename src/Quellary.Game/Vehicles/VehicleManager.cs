@@ -70,11 +70,10 @@ public sealed partial class VehicleManager : Component
     protected override void Awake()
     {
         Instance ??= this;
-        var store = Engine.Store;
-        TotalDriveDistance = store.GetFloat(DriveDistanceKey, 0f);
+        TotalDriveDistance = ReadStoredDistance(DriveDistanceKey);
         for (var i = 0; i < Vehicles.Count; i++)
         {
-            Vehicles[i].Mileage = store.GetFloat(VehicleDistanceKey(i), 0f);
+            Vehicles[i].Mileage = ReadStoredDistance(VehicleDistanceKey(i));
         }
     }
 
