@@ -23,7 +23,7 @@ public sealed partial class GameHost : IDisposable
     private readonly Log _log = new();
     private readonly List<string> _pendingScreenshots = [];
     private readonly RaylibInput _input = new();
-    private StreamWriter? _logFile;
+    private TextWriterLogSink? _logFile;
     private string? _dataDirectory;
     private EngineContext? _context;
     private EngineLoop? _loop;
@@ -39,7 +39,7 @@ public sealed partial class GameHost : IDisposable
     public GameHost(LaunchOptions options)
     {
         _options = options;
-        _log.AddSink(new TextWriterLogSink(Console.Error));
+        _log.AddSink(new TextWriterLogSink(Console.Error, "standard error"));
     }
 
     private bool Windowed => !_options.Headless;
@@ -145,8 +145,8 @@ public sealed partial class GameHost : IDisposable
             {
                 Directory.CreateDirectory(directory);
             }
-            _logFile = new StreamWriter(path, append: false, new UTF8Encoding(false));
-            _log.AddSink(new TextWriterLogSink(_logFile));
+            _logFile = new TextWriterLogSink(new StreamWriter(path, append: false, new UTF8Encoding(false)), $"log file '{path}'", ownsWriter: true);
+            _log.AddSink(_logFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
