@@ -25,6 +25,7 @@ public sealed class KeyValueStore
         : this(log)
     {
         FilePath = filePath;
+        RemoveStaleTemporaries();
         Load();
     }
 
@@ -268,6 +269,43 @@ public sealed class KeyValueStore
             writer.WriteEndObject();
         }
         return buffer.ToArray();
+    }
+
+    /// <summary>Deletes temporary files of writes that were killed half-way: their process is gone, so nobody finishes them.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+        if (!Directory.Exists(directory))
+        {
+            return;
+        }
+        var prefix = $".{Path.GetFileName(FilePath)}.";
+        foreach (var temporary in Directory.EnumerateFiles(directory, prefix + "*.tmp"))
+        {
+            var pid = Path.GetFileName(temporary)[prefix.Length..^".tmp".Length];
+            if (int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) && !IsOtherLiveProcess(id))
+            {
+                TryDelete(temporary);
+            }
+        }
+    }
+
+    /// <summary>Another running process may own a temporary file it is about to move into place.</summary>
+    private static bool IsOtherLiveProcess(int id)
+    {
+        if (id == Environment.ProcessId)
+        {
+            return false;
+        }
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(id);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string path)

@@ -53,6 +53,7 @@ public static partial class GameSceneBuilder
             m.AngryComment = readouts.Angry;
             m.PrevVehicleId = 0;
         });
+        managers.AddComponent<Persistence.ProgressAutosave>();
         managers.AddComponent<FuelManager>(f =>
         {
             f.FuelbarForeground = readouts.FuelBar;

@@ -161,6 +161,26 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(leftover));
     }
 
+    [Theory]
+    [InlineData("2147483646", false)]
+    [InlineData("own", false)]
+    [InlineData("1", true)]
+    [InlineData("abc", true)]
+    public void Temporary_files_of_writes_killed_half_way_are_removed_when_the_store_opens(string pid, bool kept)
+    {
+        Directory.CreateDirectory(_directory);
+        var name = pid == "own" ? Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) : pid;
+        var temporary = Path.Combine(_directory, $".store.json.{name}.tmp");
+        File.WriteAllText(temporary, "half a fi");
+        var unrelated = Path.Combine(_directory, ".other.json.2147483646.tmp");
+        File.WriteAllText(unrelated, "not ours");
+
+        OpenStore();
+
+        Assert.Equal(kept, File.Exists(temporary));
+        Assert.True(File.Exists(unrelated));
+    }
+
     [Fact]
     public void A_failed_write_raises_an_IOException_and_leaves_the_old_file_intact()
     {
