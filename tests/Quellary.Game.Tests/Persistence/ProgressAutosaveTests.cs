@@ -1,7 +1,6 @@
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Storage;
-using Quellary.Game.Flow;
 using Quellary.Game.Persistence;
 using Quellary.Game.Tests.Fixtures;
 using Quellary.Game.Vehicles;
@@ -27,16 +26,7 @@ public sealed class ProgressAutosaveTests : IDisposable
     {
         var log = new Log();
         using var game = new GameFixture(new EngineContext(log) { Store = new KeyValueStore(log, StorePath) });
-        game.Play("""
-            3 click PopupMessageYesButton
-            5 click GoLevelSelect
-            10 click StartGameMap1
-            """);
-        for (var i = 0; i < 120 && ScreenManager.Instance?.IsIngame() != true; i++)
-        {
-            game.Step();
-        }
-        Assert.True(ScreenManager.Instance!.IsIngame(), "never got in game");
+        game.EnterMap();
         game.Play("0 hold W", extraFrames: 0);
 
         // Play on in tenth-of-a-second frames until just past one autosave interval, then stop without any exit save.
