@@ -44,10 +44,18 @@ public sealed class SaveDataManager : Component
     internal Func<object, byte[]> Serialiser { get; set; } =
         record => JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), SaveDataJsonContext.Default);
 
+    /// <summary>Loads both records; one that cannot be read keeps its defaults and its error is raised after the other has loaded.</summary>
+    /// <remarks>Stopping at the first bad record would leave a good one at its defaults, to be written over the player's progress at the next save.</remarks>
     public void LoadData()
     {
-        PlayerSettings = (SettingsStore)DecryptString(ReadStored(SaveDataTypes.SavedData_Settings), new SettingsStore(true, true, SettingsStore.JoystickControlMethod));
-        PlayerAnalytics = (AnalyticsStore)DecryptString(ReadStored(SaveDataTypes.SavedData_Analytics), new AnalyticsStore());
+        var settings = TryLoad(SaveDataTypes.SavedData_Settings, new SettingsStore(true, true, SettingsStore.JoystickControlMethod), out var settingsFault);
+        var analytics = TryLoad(SaveDataTypes.SavedData_Analytics, new AnalyticsStore(), out var analyticsFault);
+        PlayerSettings = settings;
+        PlayerAnalytics = analytics;
+        if ((settingsFault ?? analyticsFault) is { } fault)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+        }
     }
 
     /// <summary>Stores the settings record, then the analytics record.</summary>
@@ -196,6 +204,21 @@ public sealed class SaveDataManager : Component
     protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private string ReadStored(SaveDataTypes key) => Engine.Store.GetString(key.ToString());
+
+    private T TryLoad<T>(SaveDataTypes key, T defaults, out Exception? fault)
+        where T : class
+    {
+        fault = null;
+        try
+        {
+            return (T)DecryptString(ReadStored(key), defaults);
+        }
+        catch (Exception ex) when (ex is FormatException or JsonException or NotSupportedException or ArgumentException)
+        {
+            fault = ex;
+            return defaults;
+        }
+    }
 
     private void SaveIfEncoded(SaveDataTypes key, string data)
     {
