@@ -28,7 +28,7 @@ public partial class GameHost : IDisposable
     {
         Options = options;
         Log = new Log();
-        Log.AddSink(new TextWriterLogSink(Console.Error));
+        Log.AddSink(new TextWriterLogSink(Console.Error, "standard error"));
         _createApplication = createApplication;
     }
 
