@@ -90,7 +90,7 @@ public class Button : Component
     /// <summary>Runs <paramref name="listener"/> on every click, after the listener components of the object.</summary>
     public void AddClickListener(Action listener) => _clickListeners.Add(listener);
 
-    public void RemoveAllClickListeners() => _clickListeners.Clear();
+    public void RemoveClickListener(Action listener) => _clickListeners.Remove(listener);
 
     /// <summary>Presses and releases the button as a click would, for scripts and keyboard confirmation.</summary>
     public void SimulateClick()

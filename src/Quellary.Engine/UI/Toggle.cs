@@ -17,8 +17,6 @@ public class Toggle : Scene.Component, IButtonListener
         set => SetValue(value, notify: true);
     }
 
-    public void RemoveAllValueListeners() => ValueChanged = null;
-
     /// <summary>Sets the value; without <paramref name="notify"/> the listeners are not told (showing a stored value).</summary>
     public void SetValue(bool value, bool notify)
     {

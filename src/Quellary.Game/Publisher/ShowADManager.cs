@@ -10,6 +10,8 @@ public sealed class ShowADManager : Component
     private static Log? _log;
     private readonly List<Button> _buttons = [];
     private readonly List<Toggle> _toggles = [];
+    private readonly List<(Button Button, Action Listener)> _clickListeners = [];
+    private readonly List<(Toggle Toggle, Action<bool> Listener)> _valueListeners = [];
     private Scene? _scannedScene;
 
     private static readonly Singleton<ShowADManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
@@ -91,6 +93,22 @@ public sealed class ShowADManager : Component
 
     public IReadOnlyList<Toggle> WiredToggles => _toggles;
 
+    /// <summary>Takes the listeners this manager gave the wired buttons and toggles off them again.</summary>
+    /// <remarks>Objects kept across a scene load are wired again with the new scene, so they must not keep the old listener too.</remarks>
+    public void CleanAllBtnListener()
+    {
+        foreach (var (button, listener) in _clickListeners)
+        {
+            button.RemoveClickListener(listener);
+        }
+        foreach (var (toggle, listener) in _valueListeners)
+        {
+            toggle.ValueChanged -= listener;
+        }
+        _clickListeners.Clear();
+        _valueListeners.Clear();
+    }
+
     protected override void Start()
     {
         if (instance != this)
@@ -129,6 +147,7 @@ public sealed class ShowADManager : Component
 
     private void Wire(Scene scene)
     {
+        CleanAllBtnListener();
         _buttons.Clear();
         _toggles.Clear();
         _scannedScene = scene;
@@ -148,12 +167,16 @@ public sealed class ShowADManager : Component
         foreach (var button in _buttons)
         {
             var name = button.SceneObject.Name;
-            button.AddClickListener(() => ClickEvent(name));
+            Action listener = () => ClickEvent(name);
+            button.AddClickListener(listener);
+            _clickListeners.Add((button, listener));
         }
         foreach (var toggle in _toggles)
         {
             var name = toggle.SceneObject.Name;
-            toggle.ValueChanged += _ => ClickEvent(name);
+            Action<bool> listener = _ => ClickEvent(name);
+            toggle.ValueChanged += listener;
+            _valueListeners.Add((toggle, listener));
         }
     }
 }

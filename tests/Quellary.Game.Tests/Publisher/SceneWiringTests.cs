@@ -64,6 +64,23 @@ public sealed class SceneWiringTests
         Assert.Single(fixture.Sink.Lines, l => l.Message == "新场景已加载，场景名字next");
     }
 
+    [Fact]
+    public void A_button_kept_across_a_load_is_wired_again_but_triggers_once()
+    {
+        using var fixture = new PublisherFixture(new RecordingHostBridge(), Lists());
+        var kept = Button(fixture.Scene, "start");
+        fixture.Context.Scenes.DontDestroyOnLoad(kept.SceneObject);
+        var (_, clicks) = fixture.CreateManagers();
+        fixture.Context.Scenes.Register(new SceneDefinition("next", _ => []));
+
+        fixture.Context.Scenes.Load(0);
+        fixture.Loop.RunFrame(1f / 60);
+        kept.SimulateClick();
+
+        Assert.Equal(["ShowADOnStart"], fixture.Host.Methods);
+        Assert.Contains(kept, clicks.WiredButtons);
+    }
+
     private static Button Button(Scene scene, string name)
     {
         var sceneObject = scene.CreateObject(name);
