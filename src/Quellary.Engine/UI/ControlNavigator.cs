@@ -23,7 +23,7 @@ public sealed class ControlNavigator : Component
     private int _lastStickX;
     private int _lastStickY;
 
-    /// <summary>The tint of the highlighted control; null keeps each button's own hover tint.</summary>
+    /// <summary>The tint of a highlighted control that has no hover tint of its own; null keeps the default.</summary>
     public Color? HighlightColor { get; set; }
 
     /// <summary>The highlighted control, or null while the pointer is in use.</summary>
@@ -102,7 +102,8 @@ public sealed class ControlNavigator : Component
         {
             return;
         }
-        if (HighlightColor is { } colour)
+        // A control that brings a highlight tint of its own keeps it.
+        if (HighlightColor is { } colour && button.HoverColor is null)
         {
             button.HoverColor = colour;
         }

@@ -12,6 +12,7 @@ internal sealed class PlainControls
     // Opaque: a bar's fill is drawn at the alpha of its track.
     public static readonly Color Track = new(0.24f, 0.28f, 0.36f);
     public static readonly Color Fill = new(1f, 0.75f, 0.15f);
+    public static readonly Color TrackHighlight = new(0.5f, 0.58f, 0.74f);
 
     private readonly Scene _scene;
 
@@ -100,7 +101,10 @@ internal sealed class PlainControls
     /// <summary>A horizontal slider of whole steps from 0 to <paramref name="maxValue"/>.</summary>
     public Slider Slider(string name, Transform parent, Vector2 position, float width, int maxValue)
     {
-        var slider = Group(name, parent, position).AddComponent<Slider>();
+        var group = Group(name, parent, position);
+        // A tinting button of its own, so a highlighted slider shows it with a lighter track.
+        group.AddComponent<Button>(b => b.HoverColor = TrackHighlight);
+        var slider = group.AddComponent<Slider>();
         slider.Width = width;
         slider.Height = 26f;
         slider.Color = Track;
