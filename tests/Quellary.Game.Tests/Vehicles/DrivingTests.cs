@@ -221,6 +221,25 @@ public sealed class DrivingTests : IDisposable
         Assert.True(GameManager.Instance.IsPaused);
     }
 
+    [Fact]
+    public void The_speed_beside_the_bar_and_the_miles_on_the_pause_screen_follow_the_drive()
+    {
+        _driving.Game.Play("0 hold W\n300 release W", extraFrames: 0);
+        var shown = DrivingGame.Vehicles.IngameSpeedometerLabel!;
+        Assert.True(shown.SceneObject.ActiveInHierarchy);
+        var mph = (int)MathF.Round(MathF.Abs(DrivingGame.Vehicles.GetSpeed()));
+        Assert.InRange(mph, 10, 80);
+        Assert.InRange(int.Parse(shown.Text.Replace(" mph", ""), System.Globalization.CultureInfo.InvariantCulture), mph - 1, mph + 1);
+
+        _driving.Game.Play("1 key Escape");
+        var miles = _driving.Game.Scene.Find("MilesDriven")!;
+        Assert.True(miles.ActiveInHierarchy);
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal($"[FFEE00][b]{DrivingGame.Vehicles.TotalDriveDistance.ToString(culture)}[/b][-] total miles driven\n[sup][FFBB00]"
+            + $"{DrivingGame.Vehicles.TotalDriveDistanceSession.ToString(culture)}[-] this session[/sup]", miles.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.True(DrivingGame.Vehicles.TotalDriveDistanceSession > 0f);
+    }
+
     [Theory]
     [InlineData(0.25f)]
     [InlineData(0.5f)]
