@@ -241,6 +241,31 @@ public sealed class DrivingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("key R")]
+    [InlineData("pad RS")]
+    public void The_reset_key_or_pad_button_puts_a_stuck_truck_back_at_the_spawn_point(string press)
+    {
+        _driving.Game.Play("0 hold W\n240 release W");
+        var body = DrivingGame.Truck.SelfRigidbody!;
+        // On its side, off the road.
+        body.Transform.EulerAngles = new Vector3(0f, 30f, 90f);
+        _driving.Game.Step(30);
+        Assert.True(Vector3.Distance(DrivingGame.TruckPosition, DrivingGame.SpawnPosition) > 20f);
+
+        _driving.Game.Play($"1 {press}");
+        for (var i = 0; i < 240 && !ScreenManager.Instance!.IsIngame(); i++)
+        {
+            _driving.Game.Step();
+        }
+        _driving.Game.Step(10);
+
+        Assert.True(ScreenManager.Instance!.IsIngame());
+        var offset = DrivingGame.TruckPosition - DrivingGame.SpawnPosition;
+        Assert.True(new Vector2(offset.X, offset.Z).Length() < 0.5f, $"truck {offset} from the spawn point");
+        Assert.InRange(DrivingGame.Truck.CarScript!.GetRollDegrees(), -5f, 5f);
+    }
+
+    [Theory]
     [InlineData(0.25f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
