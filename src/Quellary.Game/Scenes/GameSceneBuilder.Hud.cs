@@ -48,10 +48,10 @@ public static partial class GameSceneBuilder
         tiltControls.SetActive(false);
         walking.SetActive(false);
 
-        var controller = ControllerHints(ui, ingame);
+        var (controller, sirenHint, hoseHint) = ControllerHints(ui, ingame);
 
-        var vehicleUi = new List<SceneObject> { driving };
-        var walkingUi = new List<SceneObject> { walking };
+        var vehicleUi = new List<SceneObject> { driving, sirenHint };
+        var walkingUi = new List<SceneObject> { walking, hoseHint };
         rightHanded.Add(HandedButtons(ui, ingame, "RightHanded", 1f, vehicleUi, walkingUi));
         leftHanded.Add(HandedButtons(ui, ingame, "LeftHanded", -1f, vehicleUi, walkingUi));
         foreach (var left in leftHanded)
@@ -144,7 +144,8 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>What the pad's buttons do, named for the main device when the hints first show.</summary>
-    private static SceneObject ControllerHints(UiFactory ui, Transform ingame)
+    /// <summary>The pad and keyboard hints; the one key that works the siren in the truck works the hose on foot.</summary>
+    private static (SceneObject Hints, SceneObject Siren, SceneObject Hose) ControllerHints(UiFactory ui, Transform ingame)
     {
         var controller = ui.Panel("ControllerHints", ingame, new Vector2(0f, -225f), new Vector2(720f, 50f),
             new Color(0.05f, 0.07f, 0.11f, 0.6f));
@@ -152,9 +153,12 @@ public static partial class GameSceneBuilder
         getOut.SceneObject.AddComponent<ControllerButtonPromptTutorial>(t => t.Type = ControllerButtonPromptTutorial.PromptType.GetOut);
         var siren = ui.Label("SirenHint", controller.Transform, new Vector2(10f, 0f), "[KEY] siren  警报", 24f, width: 220f);
         siren.SceneObject.AddComponent<ControllerButtonPromptTutorial>(t => t.Type = ControllerButtonPromptTutorial.PromptType.TurnOnHose);
+        var hose = ui.Label("HoseHint", controller.Transform, new Vector2(10f, 0f), "[KEY] hose  灭火", 24f, width: 220f);
+        hose.SceneObject.AddComponent<ControllerButtonPromptTutorial>(t => t.Type = ControllerButtonPromptTutorial.PromptType.TurnOnHose);
+        hose.SceneObject.SetActive(false);
         ui.Label("PauseHint", controller.Transform, new Vector2(240f, 0f), "[[c]Back/Esc[/c]] pause", 24f, width: 220f);
         controller.SceneObject.SetActive(false);
-        return controller.SceneObject;
+        return (controller.SceneObject, siren.SceneObject, hose.SceneObject);
     }
 
     /// <summary>The pause and get-in/out buttons, on the side of the player's thumb.</summary>
