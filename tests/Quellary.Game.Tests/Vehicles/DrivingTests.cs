@@ -235,8 +235,8 @@ public sealed class DrivingTests : IDisposable
         var miles = _driving.Game.Scene.Find("MilesDriven")!;
         Assert.True(miles.ActiveInHierarchy);
         var culture = System.Globalization.CultureInfo.InvariantCulture;
-        Assert.Equal($"[FFEE00][b]{DrivingGame.Vehicles.TotalDriveDistance.ToString(culture)}[/b][-] total miles driven\n[sup][FFBB00]"
-            + $"{DrivingGame.Vehicles.TotalDriveDistanceSession.ToString(culture)}[-] this session[/sup]", miles.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.Equal($"[FFEE00][b]{DrivingGame.Vehicles.TotalDriveDistance.ToString("F2", culture)}[/b][-] total miles driven\n[sup][FFBB00]"
+            + $"{DrivingGame.Vehicles.TotalDriveDistanceSession.ToString("F2", culture)}[-] this session[/sup]", miles.GetComponent<Engine.UI.Label>()!.Text);
         Assert.True(DrivingGame.Vehicles.TotalDriveDistanceSession > 0f);
     }
 
