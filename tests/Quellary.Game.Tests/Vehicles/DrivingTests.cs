@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
 using Quellary.Game.Content;
+using Quellary.Game.Cameras;
 using Quellary.Game.Flow;
 using Quellary.Game.Vehicles;
 
@@ -263,6 +264,33 @@ public sealed class DrivingTests : IDisposable
         var offset = DrivingGame.TruckPosition - DrivingGame.SpawnPosition;
         Assert.True(new Vector2(offset.X, offset.Z).Length() < 0.5f, $"truck {offset} from the spawn point");
         Assert.InRange(DrivingGame.Truck.CarScript!.GetRollDegrees(), -5f, 5f);
+    }
+
+    [Fact]
+    public void Driving_over_the_edge_of_map_zero_comes_in_at_the_far_side_with_its_speed_and_the_camera()
+    {
+        var body = DrivingGame.Truck.SelfRigidbody!;
+        var edge = Quellary.Game.Scenes.GameSceneBuilder.Map0Size / 2f;
+        var start = new Vector3(edge - 6f, body.Transform.Position.Y, body.Transform.Position.Z);
+        GameManager.Instance!.SeamlessTeleport(start - body.Transform.Position);
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        _driving.Game.Step(20);
+        _driving.Game.Play("0 hold W", extraFrames: 0);
+        body.Velocity = Vector3.UnitX * 12f;
+
+        var crossed = false;
+        for (var frame = 0; frame < 120 && !crossed; frame++)
+        {
+            _driving.Game.Step();
+            crossed = DrivingGame.TruckPosition.X < 0f;
+        }
+
+        Assert.True(crossed, $"the truck is at {DrivingGame.TruckPosition}");
+        Assert.InRange(DrivingGame.TruckPosition.X, -edge, -edge + 10f);
+        Assert.True(body.Velocity.X > 8f, $"velocity {body.Velocity} after the wrap");
+        _driving.Game.Step(5);
+        var camera = CameraManager.Instance!.MainCamera!.Transform.Position;
+        Assert.True(Vector3.Distance(camera, DrivingGame.TruckPosition) < 30f, $"camera at {camera}, truck at {DrivingGame.TruckPosition}");
     }
 
     [Theory]
