@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Quellary.Game.Diagnostics;
 using Quellary.Game.Hosting;
 
 namespace Quellary.Desktop.Hosting;
@@ -86,6 +87,10 @@ public static class GameCommandLine
 
     private static string? CrossCheck(LaunchOptions options)
     {
+        if (options.ScreenshotPath is { } shot && !InputScript.IsPngPath(shot))
+        {
+            return $"--screenshot '{shot}' must end in .png: screenshots are written as PNG";
+        }
         if (options.ScreenshotAt is not { } at)
         {
             return null;
