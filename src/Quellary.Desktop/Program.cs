@@ -23,7 +23,7 @@ public static class Program
         if (options.Headless)
         {
             using var headless = new GameHost(options, log => new DesktopApplication(log, windowed: false));
-            return headless.Run();
+            return RunHost(headless, options);
         }
         // Raylib's window code crashes the process without a working display, so check first.
         if (DisplayCheck.Problem() is { } missing)
@@ -32,6 +32,8 @@ public static class Program
             return 1;
         }
         using var host = new WindowedGameHost(options);
-        return host.Run();
+        return RunHost(host, options);
     }
+
+    private static int RunHost(GameHost host, LaunchOptions options) => options.Soak ? new SoakRun(host).Run(Console.Out) : host.Run();
 }

@@ -48,6 +48,9 @@ public partial class GameHost : IDisposable
 
     public EngineLoop Loop => _loop ?? throw new InvalidOperationException("The host has not started.");
 
+    /// <summary>True once <see cref="Start"/> has built the game scene.</summary>
+    public bool IsStarted => _loop is not null;
+
     /// <summary>The script of the run, or of the <see cref="Play"/> under way.</summary>
     public InputScriptRunner? Script => _script;
 
