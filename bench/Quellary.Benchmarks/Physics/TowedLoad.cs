@@ -10,6 +10,7 @@ public sealed class TowedLoad
 {
     public const float StepSeconds = 1f / 60f;
     private const float BedTop = 0.2f;
+    private const float WallHeight = 1.7f;
 
     private readonly WheelCollider[] _truckWheels;
 
@@ -46,15 +47,21 @@ public sealed class TowedLoad
             truckWheels[i] = Wheel(scene, truck.Transform, new Vector3(i % 2 == 0 ? -1.1f : 1.1f, -0.3f, i < 2 ? 2.6f : -2.4f), 250000f, 25000f);
         }
 
-        // The bed's front edge meets the truck's tail; side rails keep the crates aboard in the turn.
+        // The bed's front edge meets the truck's tail; walls as high as the load keep the crates aboard over bumps and in the turn.
         var trailer = scene.CreateObject("trailer");
         trailer.Transform.Position = new Vector3(0f, 1.6f, -7.6f);
         trailer.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.4f, 0.4f, 6f));
-        foreach (var side in new[] { -1.25f, 1.25f })
+        foreach (var (position, size) in new[]
         {
-            var rail = scene.CreateObject("rail", trailer.Transform);
-            rail.Transform.LocalPosition = new Vector3(side, BedTop + 0.3f, 0f);
-            rail.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.6f, 6f));
+            (new Vector3(-1.25f, 0f, 0f), new Vector3(0.1f, WallHeight, 6f)),
+            (new Vector3(1.25f, 0f, 0f), new Vector3(0.1f, WallHeight, 6f)),
+            (new Vector3(0f, 0f, -3.05f), new Vector3(2.4f, WallHeight, 0.1f)),
+            (new Vector3(0f, 0f, 3.05f), new Vector3(2.4f, WallHeight, 0.1f)),
+        })
+        {
+            var wall = scene.CreateObject("wall", trailer.Transform);
+            wall.Transform.LocalPosition = position + new Vector3(0f, BedTop + WallHeight * 0.5f, 0f);
+            wall.AddComponent<BoxCollider>(c => c.Size = size);
         }
         var trailerBody = trailer.AddComponent<RigidBody>(b => b.Mass = 3000f);
         Wheel(scene, trailer.Transform, new Vector3(-1.1f, -0.2f, -1.8f), 120000f, 12000f);
@@ -79,12 +86,12 @@ public sealed class TowedLoad
         return new TowedLoad(world, truckBody, trailerBody, truckWheels, cargo);
     }
 
-    /// <summary>Circles at about 12 m/s, so the rig keeps rolling over new cells.</summary>
+    /// <summary>Circles at about 10 m/s, so the rig keeps rolling over new cells.</summary>
     public void Step(int steps)
     {
         for (var s = 0; s < steps; s++)
         {
-            var torque = Truck.Velocity.Length() < 12f ? 9000f : 0f;
+            var torque = Truck.Velocity.Length() < 10f ? 9000f : 0f;
             for (var i = 0; i < _truckWheels.Length; i++)
             {
                 _truckWheels[i].MotorTorque = i >= 2 ? torque : 0f;
@@ -133,7 +140,7 @@ public sealed class TowedLoad
         {
             for (var x = 0; x < count; x++)
             {
-                heights[z * count + x] = 0.6f * MathF.Sin(x * 0.11f + 0.3f) * MathF.Sin(z * 0.09f);
+                heights[z * count + x] = 0.4f * MathF.Sin(x * 0.11f + 0.3f) * MathF.Sin(z * 0.09f);
             }
         }
         var ground = scene.CreateObject("ground");
