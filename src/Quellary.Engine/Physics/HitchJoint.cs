@@ -31,14 +31,8 @@ public sealed class HitchJoint : Scene.Component
     private Vector3 _inverseMassB;
     private Mat3 _inverseInertiaA;
     private Mat3 _inverseInertiaB;
-    private readonly Vector3[] _axes = new Vector3[3];
-    private readonly float[] _angularMass = new float[3];
-    private readonly float[] _angularBias = new float[3];
-    private readonly float[] _angularImpulse = new float[3];
-    private readonly float[] _angularPositionBias = new float[3];
-    private readonly float[] _angularPseudoImpulse = new float[3];
-    // -1: may only push the angle down, 1: only up, 0: both ways (locked).
-    private readonly int[] _rowMode = new int[3];
+    // Primary, secondary and third axis, in that order; the third is always locked.
+    private readonly JointAngularRow[] _rows = new JointAngularRow[3];
 
     /// <summary>The body at the other end, or null to hold this body to a fixed point in the world.</summary>
     public RigidBody? ConnectedBody
@@ -162,45 +156,26 @@ public sealed class HitchJoint : Scene.Component
         var cdot = PointVelocity(a, _armA) - (b is null ? Vector3.Zero : PointVelocity(b, _armB));
         var impulse = _linearMass.Transform(-cdot);
         _linearImpulse += impulse;
-        ApplyLinear(a, b, impulse);
+        ApplyLinear(ref a.LinearVelocity, ref a.AngularVelocityWorld, b, impulse, pseudo: false);
 
         // Drift is pushed back through pseudo velocities (as contacts do), so the correction adds no motion.
         var pseudoCdot = PseudoPointVelocity(a, _armA) - (b is null ? Vector3.Zero : PseudoPointVelocity(b, _armB));
-        ApplyLinearPseudo(a, b, _linearMass.Transform(_linearBias - pseudoCdot));
+        ApplyLinear(ref a.PseudoLinear, ref a.PseudoAngular, b, _linearMass.Transform(_linearBias - pseudoCdot), pseudo: true);
 
-        for (var k = 0; k < 3; k++)
+        for (var k = 0; k < _rows.Length; k++)
         {
-            var relative = Vector3.Dot((b?.AngularVelocityWorld ?? Vector3.Zero) - a.AngularVelocityWorld, _axes[k]);
-            var delta = (_angularBias[k] - relative) * _angularMass[k];
-            var old = _angularImpulse[k];
-            var total = old + delta;
-            total = _rowMode[k] switch
-            {
-                -1 => MathF.Min(total, 0f),
-                1 => MathF.Max(total, 0f),
-                _ => total,
-            };
-            _angularImpulse[k] = total;
-            ApplyAngular(a, b, _axes[k] * (total - old));
+            ref var row = ref _rows[k];
+            var relative = Vector3.Dot((b?.AngularVelocityWorld ?? Vector3.Zero) - a.AngularVelocityWorld, row.Axis);
+            var old = row.Impulse;
+            row.Impulse = row.Clamp(old + (row.VelocityBias - relative) * row.Mass);
+            ApplyAngular(ref a.AngularVelocityWorld, b, row.Axis * (row.Impulse - old), pseudo: false);
 
-            if (_angularPositionBias[k] != 0f)
+            if (row.PositionBias != 0f)
             {
-                var pseudoRelative = Vector3.Dot((b?.PseudoAngular ?? Vector3.Zero) - a.PseudoAngular, _axes[k]);
-                var oldPseudo = _angularPseudoImpulse[k];
-                var pseudoTotal = oldPseudo + (_angularPositionBias[k] - pseudoRelative) * _angularMass[k];
-                pseudoTotal = _rowMode[k] switch
-                {
-                    -1 => MathF.Min(pseudoTotal, 0f),
-                    1 => MathF.Max(pseudoTotal, 0f),
-                    _ => pseudoTotal,
-                };
-                _angularPseudoImpulse[k] = pseudoTotal;
-                var pseudo = _axes[k] * (pseudoTotal - oldPseudo);
-                a.PseudoAngular -= _inverseInertiaA.Transform(pseudo);
-                if (b is not null)
-                {
-                    b.PseudoAngular += _inverseInertiaB.Transform(pseudo);
-                }
+                var pseudoRelative = Vector3.Dot((b?.PseudoAngular ?? Vector3.Zero) - a.PseudoAngular, row.Axis);
+                var oldPseudo = row.PseudoImpulse;
+                row.PseudoImpulse = row.Clamp(oldPseudo + (row.PositionBias - pseudoRelative) * row.Mass);
+                ApplyAngular(ref a.PseudoAngular, b, row.Axis * (row.PseudoImpulse - oldPseudo), pseudo: true);
             }
         }
     }
@@ -212,9 +187,9 @@ public sealed class HitchJoint : Scene.Component
             return;
         }
         var torque = Vector3.Zero;
-        for (var k = 0; k < 3; k++)
+        foreach (var row in _rows)
         {
-            torque += _axes[k] * _angularImpulse[k];
+            torque += row.Axis * row.Impulse;
         }
         CurrentForce = _linearImpulse / dt;
         CurrentTorque = torque / dt;
@@ -246,7 +221,10 @@ public sealed class HitchJoint : Scene.Component
             _restRotation = Quaternion.Conjugate(a.RotationWorld) * b.RotationWorld;
         }
         _linearImpulse = Vector3.Zero;
-        Array.Clear(_angularImpulse);
+        for (var k = 0; k < _rows.Length; k++)
+        {
+            _rows[k].Impulse = 0f;
+        }
     }
 
     private void PrepareAngular(RigidBody a, RigidBody? b, float dt)
@@ -271,63 +249,65 @@ public sealed class HitchJoint : Scene.Component
 
         Span<Vector3> local = [primary, secondary, third];
         Span<float> limits = [PrimaryLimit * MathF.PI / 180f, SecondaryLimit * MathF.PI / 180f, 0f];
-        for (var k = 0; k < 3; k++)
+        for (var k = 0; k < _rows.Length; k++)
         {
+            ref var row = ref _rows[k];
             var axis = Vector3.Transform(local[k], a.RotationWorld);
-            _axes[k] = axis;
+            row.Axis = axis;
             var k2 = Vector3.Dot(axis, _inverseInertiaA.Transform(axis)) + Vector3.Dot(axis, _inverseInertiaB.Transform(axis));
-            _angularMass[k] = k2 > 1e-12f ? 1f / k2 : 0f;
+            row.Mass = k2 > 1e-12f ? 1f / k2 : 0f;
             var angle = Vector3.Dot(rotation, local[k]);
-            var previousMode = _rowMode[k];
-            _angularPseudoImpulse[k] = 0f;
-            _angularPositionBias[k] = 0f;
-            _angularBias[k] = 0f;
+            var previousLimit = row.Limit;
+            row.PseudoImpulse = 0f;
+            row.PositionBias = 0f;
+            row.VelocityBias = 0f;
             if (k == 2)
             {
-                _rowMode[k] = 0;
-                _angularPositionBias[k] = -angle * (Stiffness / dt);
+                row.Limit = AngleLimit.Locked;
+                row.PositionBias = -angle * (Stiffness / dt);
             }
             else if (angle >= 0f)
             {
                 // Speculative limit: the swing may close the gap to its limit this step but not pass it, so it stops
                 // at the limit instead of overshooting and being pushed back.
                 var gap = limits[k] - angle;
-                _rowMode[k] = -1;
+                row.Limit = AngleLimit.Upper;
                 if (gap >= 0f)
                 {
-                    _angularBias[k] = gap / dt;
+                    row.VelocityBias = gap / dt;
                 }
                 else
                 {
-                    _angularPositionBias[k] = gap * (Stiffness / dt);
+                    row.PositionBias = gap * (Stiffness / dt);
                 }
             }
             else
             {
                 var gap = angle + limits[k];
-                _rowMode[k] = 1;
+                row.Limit = AngleLimit.Lower;
                 if (gap >= 0f)
                 {
-                    _angularBias[k] = -gap / dt;
+                    row.VelocityBias = -gap / dt;
                 }
                 else
                 {
-                    _angularPositionBias[k] = -gap * (Stiffness / dt);
+                    row.PositionBias = -gap * (Stiffness / dt);
                 }
             }
-            if (_rowMode[k] != previousMode)
+            // An impulse gathered pushing one way is no warm start for a limit that now pushes the other.
+            if (row.Limit != previousLimit)
             {
-                _angularImpulse[k] = 0f;
+                row.Impulse = 0f;
             }
         }
     }
 
     private void WarmStart(RigidBody a, RigidBody? b)
     {
-        ApplyLinear(a, b, _linearImpulse);
-        for (var k = 0; k < 3; k++)
+        ApplyLinear(ref a.LinearVelocity, ref a.AngularVelocityWorld, b, _linearImpulse, pseudo: false);
+        foreach (var row in _rows)
         {
-            ApplyAngular(a, b, _axes[k] * _angularImpulse[k]);
+            ApplyAngular(ref a.AngularVelocityWorld, b, row.Axis * row.Impulse, pseudo: false);
         }
     }
 
@@ -335,35 +315,31 @@ public sealed class HitchJoint : Scene.Component
 
     private static Vector3 PseudoPointVelocity(RigidBody body, Vector3 arm) => body.PseudoLinear + Vector3.Cross(body.PseudoAngular, arm);
 
-    private void ApplyLinearPseudo(RigidBody a, RigidBody? b, Vector3 impulse)
+    /// <summary>An impulse at the anchors: this body is pushed along it, the connected body the other way.</summary>
+    private void ApplyLinear(ref Vector3 linearA, ref Vector3 angularA, RigidBody? b, Vector3 impulse, bool pseudo)
     {
-        a.PseudoLinear += _inverseMassA * impulse;
-        a.PseudoAngular += _inverseInertiaA.Transform(Vector3.Cross(_armA, impulse));
-        if (b is not null)
+        ImpulseMath.Apply(ref linearA, ref angularA, _inverseMassA, _inverseInertiaA, _armA, impulse);
+        if (b is null)
         {
-            b.PseudoLinear -= _inverseMassB * impulse;
-            b.PseudoAngular -= _inverseInertiaB.Transform(Vector3.Cross(_armB, impulse));
+            return;
+        }
+        if (pseudo)
+        {
+            ImpulseMath.Apply(ref b.PseudoLinear, ref b.PseudoAngular, _inverseMassB, _inverseInertiaB, _armB, -impulse);
+        }
+        else
+        {
+            ImpulseMath.Apply(ref b.LinearVelocity, ref b.AngularVelocityWorld, _inverseMassB, _inverseInertiaB, _armB, -impulse);
         }
     }
 
-    private void ApplyLinear(RigidBody a, RigidBody? b, Vector3 impulse)
+    /// <summary>An angular impulse turning the connected body positively about its direction and this body the other way.</summary>
+    private void ApplyAngular(ref Vector3 angularA, RigidBody? b, Vector3 impulse, bool pseudo)
     {
-        a.LinearVelocity += _inverseMassA * impulse;
-        a.AngularVelocityWorld += _inverseInertiaA.Transform(Vector3.Cross(_armA, impulse));
+        ImpulseMath.ApplyAngular(ref angularA, _inverseInertiaA, -impulse);
         if (b is not null)
         {
-            b.LinearVelocity -= _inverseMassB * impulse;
-            b.AngularVelocityWorld -= _inverseInertiaB.Transform(Vector3.Cross(_armB, impulse));
-        }
-    }
-
-    /// <summary>An angular impulse turning B positively about its direction and A the other way.</summary>
-    private void ApplyAngular(RigidBody a, RigidBody? b, Vector3 impulse)
-    {
-        a.AngularVelocityWorld -= _inverseInertiaA.Transform(impulse);
-        if (b is not null)
-        {
-            b.AngularVelocityWorld += _inverseInertiaB.Transform(impulse);
+            ImpulseMath.ApplyAngular(ref pseudo ? ref b.PseudoAngular : ref b.AngularVelocityWorld, _inverseInertiaB, impulse);
         }
     }
 

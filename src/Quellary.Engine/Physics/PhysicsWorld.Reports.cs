@@ -44,12 +44,12 @@ public sealed partial class PhysicsWorld
                 case ReportKind.TriggerEnter:
                 case ReportKind.TriggerExit:
                     var enter = report.Kind == ReportKind.TriggerEnter;
-                    NotifyTrigger(report.A, report.B, enter);
-                    NotifyTrigger(report.B, report.A, enter);
+                    Notify(report.A, (Other: report.B, Enter: enter), CallTrigger);
+                    Notify(report.B, (Other: report.A, Enter: enter), CallTrigger);
                     break;
                 default:
-                    NotifyCollision(report.A, report.ForA, report.Kind);
-                    NotifyCollision(report.B, report.ForB, report.Kind);
+                    Notify(report.A, (Collision: report.ForA, report.Kind), CallCollision);
+                    Notify(report.B, (Collision: report.ForB, report.Kind), CallCollision);
                     break;
             }
         }
@@ -63,22 +63,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _brokenJoints.Count; i++)
         {
             var joint = _brokenJoints[i];
-            var components = joint.SceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                var component = components[c];
-                if (component is IJointBreakListener listener && component.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        listener.OnJointBreak(joint.BrokenByForce);
-                    }
-                    catch (Exception ex)
-                    {
-                        LogListenerFault(component, ex);
-                    }
-                }
-            }
+            NotifyOn(joint.SceneObject, joint.BrokenByForce, static (IJointBreakListener listener, float force) => listener.OnJointBreak(force));
             if (joint.Stage != Scene.LifeStage.Destroyed)
             {
                 _scene.Destroy(joint);
@@ -87,73 +72,56 @@ public sealed partial class PhysicsWorld
         _brokenJoints.Clear();
     }
 
-    private void NotifyTrigger(Collider self, Collider other, bool enter)
+    private static readonly Action<ITriggerListener, (Collider Other, bool Enter)> CallTrigger = static (listener, report) =>
     {
-        NotifyTriggerOn(self.SceneObject, other, enter);
+        if (report.Enter)
+        {
+            listener.OnTriggerEnter(report.Other);
+        }
+        else
+        {
+            listener.OnTriggerExit(report.Other);
+        }
+    };
+
+    private static readonly Action<ICollisionListener, (Collision Collision, ReportKind Kind)> CallCollision = static (listener, report) =>
+    {
+        switch (report.Kind)
+        {
+            case ReportKind.CollisionEnter:
+                listener.OnCollisionEnter(report.Collision);
+                break;
+            case ReportKind.CollisionStay:
+                listener.OnCollisionStay(report.Collision);
+                break;
+            default:
+                listener.OnCollisionExit(report.Collision);
+                break;
+        }
+    };
+
+    /// <summary>Tells the listeners on a collider's object, and on its body's object when that is another one.</summary>
+    private void Notify<TListener, TReport>(Collider self, TReport report, Action<TListener, TReport> call) where TListener : class
+    {
+        NotifyOn(self.SceneObject, report, call);
         if (self.AttachedRigidBody is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
         {
-            NotifyTriggerOn(body.SceneObject, other, enter);
+            NotifyOn(body.SceneObject, report, call);
         }
     }
 
-    private void NotifyTriggerOn(Scene.SceneObject sceneObject, Collider other, bool enter)
+    /// <summary>Calls every enabled listener of one kind on an object; a listener that throws is logged and the others still hear.</summary>
+    private void NotifyOn<TListener, TReport>(Scene.SceneObject sceneObject, TReport report, Action<TListener, TReport> call) where TListener : class
     {
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component is ITriggerListener listener && component.IsActiveAndEnabled)
+            if (component is TListener listener && component.IsActiveAndEnabled)
             {
                 try
                 {
-                    if (enter)
-                    {
-                        listener.OnTriggerEnter(other);
-                    }
-                    else
-                    {
-                        listener.OnTriggerExit(other);
-                    }
-                }
-                catch (Exception ex)
-                {
-                    LogListenerFault(component, ex);
-                }
-            }
-        }
-    }
-
-    private void NotifyCollision(Collider self, Collision collision, ReportKind kind)
-    {
-        NotifyCollisionOn(self.SceneObject, collision, kind);
-        if (self.AttachedRigidBody is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
-        {
-            NotifyCollisionOn(body.SceneObject, collision, kind);
-        }
-    }
-
-    private void NotifyCollisionOn(Scene.SceneObject sceneObject, Collision collision, ReportKind kind)
-    {
-        var components = sceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (component is ICollisionListener listener && component.IsActiveAndEnabled)
-            {
-                try
-                {
-                    switch (kind)
-                    {
-                        case ReportKind.CollisionEnter:
-                            listener.OnCollisionEnter(collision);
-                            break;
-                        case ReportKind.CollisionStay:
-                            listener.OnCollisionStay(collision);
-                            break;
-                        default:
-                            listener.OnCollisionExit(collision);
-                            break;
-                    }
+                    call(listener, report);
                 }
                 catch (Exception ex)
                 {

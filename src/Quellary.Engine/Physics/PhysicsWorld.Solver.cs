@@ -147,27 +147,24 @@ public sealed partial class PhysicsWorld
     {
         if (a is not null)
         {
-            a.LinearVelocity += a.InverseMassAxes * impulse;
-            a.AngularVelocityWorld += a.InverseInertiaWorld.Transform(Vector3.Cross(armA, impulse));
+            ImpulseMath.Apply(ref a.LinearVelocity, ref a.AngularVelocityWorld, a.InverseMassAxes, a.InverseInertiaWorld, armA, impulse);
         }
         if (b is not null)
         {
-            b.LinearVelocity -= b.InverseMassAxes * impulse;
-            b.AngularVelocityWorld -= b.InverseInertiaWorld.Transform(Vector3.Cross(armB, impulse));
+            ImpulseMath.Apply(ref b.LinearVelocity, ref b.AngularVelocityWorld, b.InverseMassAxes, b.InverseInertiaWorld, armB, -impulse);
         }
     }
 
+    /// <summary>The same through the pseudo velocities, which move the pose but carry no momentum.</summary>
     private static void ApplyPseudo(RigidBody? a, RigidBody? b, Vector3 armA, Vector3 armB, Vector3 impulse)
     {
         if (a is not null)
         {
-            a.PseudoLinear += a.InverseMassAxes * impulse;
-            a.PseudoAngular += a.InverseInertiaWorld.Transform(Vector3.Cross(armA, impulse));
+            ImpulseMath.Apply(ref a.PseudoLinear, ref a.PseudoAngular, a.InverseMassAxes, a.InverseInertiaWorld, armA, impulse);
         }
         if (b is not null)
         {
-            b.PseudoLinear -= b.InverseMassAxes * impulse;
-            b.PseudoAngular -= b.InverseInertiaWorld.Transform(Vector3.Cross(armB, impulse));
+            ImpulseMath.Apply(ref b.PseudoLinear, ref b.PseudoAngular, b.InverseMassAxes, b.InverseInertiaWorld, armB, -impulse);
         }
     }
 
