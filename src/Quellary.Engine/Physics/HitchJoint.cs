@@ -21,6 +21,9 @@ public sealed class HitchJoint : Scene.Component
     private bool _active;
     private RigidBody? _bodyA;
     private RigidBody? _bodyB;
+    // Solver slots of the two bodies; slot 0 (the still world) when the joint holds its body to a point in the world.
+    private int _slotA;
+    private int _slotB;
 
     private Vector3 _armA;
     private Vector3 _armB;
@@ -107,7 +110,7 @@ public sealed class HitchJoint : Scene.Component
         _active = false;
     }
 
-    internal void PrepareSolve(float dt)
+    internal void PrepareSolve(float dt, SolverBody[] bodies)
     {
         _active = false;
         _bodyA = PhysicsWorld.FindBody(SceneObject);
@@ -141,41 +144,42 @@ public sealed class HitchJoint : Scene.Component
         _linearMass = k.Inverted();
         _linearBias = -(anchorA - anchorB) * (Stiffness / dt);
 
+        _slotA = a.WorldIndex + 1;
+        _slotB = b is null ? 0 : b.WorldIndex + 1;
         PrepareAngular(a, b, dt);
-        WarmStart(a, b);
+        WarmStart(ref bodies[_slotA], ref bodies[_slotB]);
     }
 
-    internal void SolveVelocity()
+    internal void SolveVelocity(SolverBody[] bodies)
     {
         if (!_active)
         {
             return;
         }
-        var a = _bodyA!;
-        var b = _bodyB;
-        var cdot = PointVelocity(a, _armA) - (b is null ? Vector3.Zero : PointVelocity(b, _armB));
-        var impulse = _linearMass.Transform(-cdot);
+        ref var a = ref bodies[_slotA];
+        ref var b = ref bodies[_slotB];
+        var impulse = _linearMass.Transform(-(a.PointVelocity(_armA) - b.PointVelocity(_armB)));
         _linearImpulse += impulse;
-        ApplyLinear(ref a.LinearVelocity, ref a.AngularVelocityWorld, b, impulse, pseudo: false);
+        ApplyLinear(ref a.Linear, ref a.Angular, ref b.Linear, ref b.Angular, impulse);
 
         // Drift is pushed back through pseudo velocities (as contacts do), so the correction adds no motion.
-        var pseudoCdot = PseudoPointVelocity(a, _armA) - (b is null ? Vector3.Zero : PseudoPointVelocity(b, _armB));
-        ApplyLinear(ref a.PseudoLinear, ref a.PseudoAngular, b, _linearMass.Transform(_linearBias - pseudoCdot), pseudo: true);
+        var pseudoDrift = a.PseudoPointVelocity(_armA) - b.PseudoPointVelocity(_armB);
+        ApplyLinear(ref a.PseudoLinear, ref a.PseudoAngular, ref b.PseudoLinear, ref b.PseudoAngular, _linearMass.Transform(_linearBias - pseudoDrift));
 
         for (var k = 0; k < _rows.Length; k++)
         {
             ref var row = ref _rows[k];
-            var relative = Vector3.Dot((b?.AngularVelocityWorld ?? Vector3.Zero) - a.AngularVelocityWorld, row.Axis);
+            var relative = Vector3.Dot(b.Angular - a.Angular, row.Axis);
             var old = row.Impulse;
             row.Impulse = row.Clamp(old + (row.VelocityBias - relative) * row.Mass);
-            ApplyAngular(ref a.AngularVelocityWorld, b, row.Axis * (row.Impulse - old), pseudo: false);
+            ApplyAngular(ref a.Angular, ref b.Angular, row.Axis * (row.Impulse - old));
 
             if (row.PositionBias != 0f)
             {
-                var pseudoRelative = Vector3.Dot((b?.PseudoAngular ?? Vector3.Zero) - a.PseudoAngular, row.Axis);
+                var pseudoRelative = Vector3.Dot(b.PseudoAngular - a.PseudoAngular, row.Axis);
                 var oldPseudo = row.PseudoImpulse;
                 row.PseudoImpulse = row.Clamp(oldPseudo + (row.PositionBias - pseudoRelative) * row.Mass);
-                ApplyAngular(ref a.PseudoAngular, b, row.Axis * (row.PseudoImpulse - oldPseudo), pseudo: true);
+                ApplyAngular(ref a.PseudoAngular, ref b.PseudoAngular, row.Axis * (row.PseudoImpulse - oldPseudo));
             }
         }
     }
@@ -302,45 +306,27 @@ public sealed class HitchJoint : Scene.Component
         }
     }
 
-    private void WarmStart(RigidBody a, RigidBody? b)
+    private void WarmStart(ref SolverBody a, ref SolverBody b)
     {
-        ApplyLinear(ref a.LinearVelocity, ref a.AngularVelocityWorld, b, _linearImpulse, pseudo: false);
+        ApplyLinear(ref a.Linear, ref a.Angular, ref b.Linear, ref b.Angular, _linearImpulse);
         foreach (var row in _rows)
         {
-            ApplyAngular(ref a.AngularVelocityWorld, b, row.Axis * row.Impulse, pseudo: false);
+            ApplyAngular(ref a.Angular, ref b.Angular, row.Axis * row.Impulse);
         }
     }
 
-    private static Vector3 PointVelocity(RigidBody body, Vector3 arm) => body.LinearVelocity + Vector3.Cross(body.AngularVelocityWorld, arm);
-
-    private static Vector3 PseudoPointVelocity(RigidBody body, Vector3 arm) => body.PseudoLinear + Vector3.Cross(body.PseudoAngular, arm);
-
     /// <summary>An impulse at the anchors: this body is pushed along it, the connected body the other way.</summary>
-    private void ApplyLinear(ref Vector3 linearA, ref Vector3 angularA, RigidBody? b, Vector3 impulse, bool pseudo)
+    private void ApplyLinear(ref Vector3 linearA, ref Vector3 angularA, ref Vector3 linearB, ref Vector3 angularB, Vector3 impulse)
     {
         ImpulseMath.Apply(ref linearA, ref angularA, _inverseMassA, _inverseInertiaA, _armA, impulse);
-        if (b is null)
-        {
-            return;
-        }
-        if (pseudo)
-        {
-            ImpulseMath.Apply(ref b.PseudoLinear, ref b.PseudoAngular, _inverseMassB, _inverseInertiaB, _armB, -impulse);
-        }
-        else
-        {
-            ImpulseMath.Apply(ref b.LinearVelocity, ref b.AngularVelocityWorld, _inverseMassB, _inverseInertiaB, _armB, -impulse);
-        }
+        ImpulseMath.Apply(ref linearB, ref angularB, _inverseMassB, _inverseInertiaB, _armB, -impulse);
     }
 
     /// <summary>An angular impulse turning the connected body positively about its direction and this body the other way.</summary>
-    private void ApplyAngular(ref Vector3 angularA, RigidBody? b, Vector3 impulse, bool pseudo)
+    private void ApplyAngular(ref Vector3 angularA, ref Vector3 angularB, Vector3 impulse)
     {
         ImpulseMath.ApplyAngular(ref angularA, _inverseInertiaA, -impulse);
-        if (b is not null)
-        {
-            ImpulseMath.ApplyAngular(ref pseudo ? ref b.PseudoAngular : ref b.AngularVelocityWorld, _inverseInertiaB, impulse);
-        }
+        ImpulseMath.ApplyAngular(ref angularB, _inverseInertiaB, impulse);
     }
 
     private static Mat3 Scale(Mat3 m, float s) => new(m.Row0 * s, m.Row1 * s, m.Row2 * s);
