@@ -30,6 +30,7 @@ public abstract class Collider : Component
         set
         {
             _center = value;
+            ShapeChanged();
             World?.MarkMassDirty();
         }
     }
@@ -47,6 +48,12 @@ public abstract class Collider : Component
     internal int WorldIndex { get; set; } = -1;
 
     internal int QueryStamp { get; set; }
+
+    /// <summary>The transform's version when the world shape was last refreshed; -1 after a change to the shape itself.</summary>
+    internal int ShapeVersion { get; private set; } = -1;
+
+    /// <summary>Whether the transform or the shape changed since the last refresh.</summary>
+    internal bool IsShapeStale => ShapeVersion != Transform.Version;
 
     /// <summary>Stable number for pair keys, given when the collider first joins a world.</summary>
     internal int Id { get; set; }
@@ -84,7 +91,12 @@ public abstract class Collider : Component
         WorldCenter = Vector3.Transform(_center, matrix);
         WorldRotation = transform.Rotation;
         UpdateShape(Vector3.Abs(transform.LossyScale));
+        ShapeVersion = transform.Version;
+        World?.ShapeRefreshed(this);
     }
+
+    /// <summary>A shape property changed: the next refresh must rebuild the world shape even if the transform did not move.</summary>
+    private protected void ShapeChanged() => ShapeVersion = -1;
 
     private protected abstract void UpdateShape(Vector3 scale);
 

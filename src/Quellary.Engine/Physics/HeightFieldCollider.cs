@@ -56,6 +56,7 @@ public sealed class HeightFieldCollider : Collider
             _maxHeight = MathF.Max(_maxHeight, h);
         }
         _minNormalY = SteepestNormalY();
+        ShapeChanged();
     }
 
     private float SteepestNormalY()

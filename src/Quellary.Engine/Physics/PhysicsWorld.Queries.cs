@@ -66,9 +66,9 @@ public sealed partial class PhysicsWorld
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    for (var entry = _grid.Head(x, z); entry >= 0; entry = _grid.Next(entry))
+                    foreach (var index in _grid.Cell(x, z))
                     {
-                        OverlapCandidate(_colliders[_grid.Item(entry)], center, radius, bounds, stamp, layerMask, hitTriggers, results);
+                        OverlapCandidate(_colliders[index], center, radius, bounds, stamp, layerMask, hitTriggers, results);
                     }
                 }
             }
@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
     {
         if (!_gridValid)
         {
-            RefreshShapes(dynamicOnly: false);
+            RefreshShapes();
             RebuildGrid();
         }
     }
@@ -156,9 +156,9 @@ public sealed partial class PhysicsWorld
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    for (var entry = _grid.Head(x, z); entry >= 0; entry = _grid.Next(entry))
+                    foreach (var index in _grid.Cell(x, z))
                     {
-                        CastCandidate(_colliders[_grid.Item(entry)], stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
+                        CastCandidate(_colliders[index], stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
                     }
                 }
             }

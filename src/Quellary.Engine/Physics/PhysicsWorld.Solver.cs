@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quellary.Engine.Physics;
 
@@ -22,6 +23,7 @@ public sealed partial class PhysicsWorld
             joint.PrepareSolve(dt, bodies);
         }
         var contacts = _contacts.AsSpan(0, _contactCount);
+        var pushOut = PositionCorrection * inverseDt;
         for (var iteration = 0; iteration < SolverIterations; iteration++)
         {
             // Joints are few and stiff; a few passes each keep a towed chain converged without more contact passes.
@@ -34,7 +36,7 @@ public sealed partial class PhysicsWorld
             }
             for (var i = 0; i < contacts.Length; i++)
             {
-                SolveContact(ref contacts[i], bodies, PositionCorrection, inverseDt);
+                SolveContact(ref contacts[i], bodies, pushOut);
             }
         }
         foreach (var joint in _joints)
@@ -109,18 +111,16 @@ public sealed partial class PhysicsWorld
                 ref var bodyA = ref bodies[slotA];
                 ref var bodyB = ref bodies[slotB];
                 var n = p.Normal;
+                var armA = a is null ? Vector3.Zero : p.Position - a.CenterWorld;
+                var armB = b is null ? Vector3.Zero : p.Position - b.CenterWorld;
+                var tangent1 = ShapeMath.Perpendicular(n);
                 c.BodyA = slotA;
                 c.BodyB = slotB;
-                c.ArmA = a is null ? Vector3.Zero : p.Position - a.CenterWorld;
-                c.ArmB = b is null ? Vector3.Zero : p.Position - b.CenterWorld;
-                c.Normal = n;
-                c.Tangent1 = ShapeMath.Perpendicular(n);
-                c.Tangent2 = Vector3.Cross(n, c.Tangent1);
-                c.NormalMass = InverseEffectiveMass(bodyA, bodyB, c.ArmA, c.ArmB, n);
-                c.TangentMass1 = InverseEffectiveMass(bodyA, bodyB, c.ArmA, c.ArmB, c.Tangent1);
-                c.TangentMass2 = InverseEffectiveMass(bodyA, bodyB, c.ArmA, c.ArmB, c.Tangent2);
+                c.Normal.Prepare(n, armA, armB, bodyA, bodyB, p.NormalImpulse);
+                c.Tangent1.Prepare(tangent1, armA, armB, bodyA, bodyB, p.TangentImpulse1);
+                c.Tangent2.Prepare(Vector3.Cross(n, tangent1), armA, armB, bodyA, bodyB, p.TangentImpulse2);
                 c.Friction = manifold.Friction;
-                var relative = bodyA.PointVelocity(c.ArmA) - bodyB.PointVelocity(c.ArmB);
+                var relative = bodyA.PointVelocity(armA) - bodyB.PointVelocity(armB);
                 var approach = Vector3.Dot(relative, n);
                 if (i == 0)
                 {
@@ -140,46 +140,58 @@ public sealed partial class PhysicsWorld
                     c.VelocityBias = 0f;
                 }
                 c.Depth = -p.Separation - PenetrationSlop;
-                c.NormalImpulse = p.NormalImpulse;
-                c.TangentImpulse1 = p.TangentImpulse1;
-                c.TangentImpulse2 = p.TangentImpulse2;
                 c.PseudoImpulse = 0f;
                 // Warm start with last step's impulses.
-                Apply(ref bodyA, ref bodyB, c.ArmA, c.ArmB, n * c.NormalImpulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2);
+                c.Normal.Apply(ref bodyA, ref bodyB, c.Normal.Impulse);
+                c.Tangent1.Apply(ref bodyA, ref bodyB, c.Tangent1.Impulse);
+                c.Tangent2.Apply(ref bodyA, ref bodyB, c.Tangent2.Impulse);
             }
         }
     }
 
-    private static void SolveContact(ref ContactConstraint c, SolverBody[] bodies, float positionCorrection, float inverseDt)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveContact(ref ContactConstraint c, SolverBody[] bodies, float pushOut)
     {
+        // The two bodies' velocities are read once and written once; in between they stay in registers.
         ref var a = ref bodies[c.BodyA];
         ref var b = ref bodies[c.BodyB];
-        var limit = c.Friction * c.NormalImpulse;
-        var relative = a.PointVelocity(c.ArmA) - b.PointVelocity(c.ArmB);
-        var old = c.TangentImpulse1;
-        c.TangentImpulse1 = Math.Clamp(old - Vector3.Dot(relative, c.Tangent1) * c.TangentMass1, -limit, limit);
-        Apply(ref a, ref b, c.ArmA, c.ArmB, c.Tangent1 * (c.TangentImpulse1 - old));
+        var linearA = a.Linear;
+        var angularA = a.Angular;
+        var linearB = b.Linear;
+        var angularB = b.Angular;
+        var inverseMassA = a.InverseMass;
+        var inverseMassB = b.InverseMass;
+        var limit = c.Friction * c.Normal.Impulse;
+        SolveFriction(ref c.Tangent1, ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, limit);
+        SolveFriction(ref c.Tangent2, ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, limit);
 
-        relative = a.PointVelocity(c.ArmA) - b.PointVelocity(c.ArmB);
-        old = c.TangentImpulse2;
-        c.TangentImpulse2 = Math.Clamp(old - Vector3.Dot(relative, c.Tangent2) * c.TangentMass2, -limit, limit);
-        Apply(ref a, ref b, c.ArmA, c.ArmB, c.Tangent2 * (c.TangentImpulse2 - old));
-
-        relative = a.PointVelocity(c.ArmA) - b.PointVelocity(c.ArmB);
-        old = c.NormalImpulse;
-        c.NormalImpulse = MathF.Max(0f, old + (c.VelocityBias - Vector3.Dot(relative, c.Normal)) * c.NormalMass);
-        Apply(ref a, ref b, c.ArmA, c.ArmB, c.Normal * (c.NormalImpulse - old));
+        ref var normal = ref c.Normal;
+        var old = normal.Impulse;
+        normal.Impulse = MathF.Max(0f, old + (c.VelocityBias - normal.RelativeSpeed(linearA, angularA, linearB, angularB)) * normal.Mass);
+        normal.Apply(ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, normal.Impulse - old);
+        a.Linear = linearA;
+        a.Angular = angularA;
+        b.Linear = linearB;
+        b.Angular = angularB;
 
         // Split impulse: overlap is pushed out through pseudo velocities that move the pose but carry no momentum.
         if (c.Depth > 0f)
         {
-            var pseudoRelative = a.PseudoPointVelocity(c.ArmA) - b.PseudoPointVelocity(c.ArmB);
             var oldPseudo = c.PseudoImpulse;
-            c.PseudoImpulse = MathF.Max(0f, oldPseudo + (positionCorrection * c.Depth * inverseDt - Vector3.Dot(pseudoRelative, c.Normal)) * c.NormalMass);
-            var impulse = c.Normal * (c.PseudoImpulse - oldPseudo);
-            ImpulseMath.Apply(ref a.PseudoLinear, ref a.PseudoAngular, a.InverseMass, a.InverseInertia, c.ArmA, impulse);
-            ImpulseMath.Apply(ref b.PseudoLinear, ref b.PseudoAngular, b.InverseMass, b.InverseInertia, c.ArmB, -impulse);
+            var pseudoSpeed = normal.RelativeSpeed(a.PseudoLinear, a.PseudoAngular, b.PseudoLinear, b.PseudoAngular);
+            c.PseudoImpulse = MathF.Max(0f, oldPseudo + (pushOut * c.Depth - pseudoSpeed) * normal.Mass);
+            normal.Apply(ref a.PseudoLinear, ref a.PseudoAngular, inverseMassA, ref b.PseudoLinear, ref b.PseudoAngular, inverseMassB, c.PseudoImpulse - oldPseudo);
         }
+    }
+
+    /// <summary>Friction along one tangent, its total held within friction × the normal impulse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveFriction(ref ContactRow row, ref Vector3 linearA, ref Vector3 angularA, Vector3 inverseMassA,
+        ref Vector3 linearB, ref Vector3 angularB, Vector3 inverseMassB, float limit)
+    {
+        var old = row.Impulse;
+        row.Impulse = Math.Clamp(old - row.RelativeSpeed(linearA, angularA, linearB, angularB) * row.Mass, -limit, limit);
+        row.Apply(ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, row.Impulse - old);
     }
 
     /// <summary>The solved impulses go back to the manifolds, to warm-start the next step and to be reported.</summary>
@@ -198,27 +210,10 @@ public sealed partial class PhysicsWorld
             {
                 ref readonly var c = ref _contacts[next++];
                 ref var p = ref manifold.Points[i];
-                p.NormalImpulse = c.NormalImpulse;
-                p.TangentImpulse1 = c.TangentImpulse1;
-                p.TangentImpulse2 = c.TangentImpulse2;
+                p.NormalImpulse = c.Normal.Impulse;
+                p.TangentImpulse1 = c.Tangent1.Impulse;
+                p.TangentImpulse2 = c.Tangent2.Impulse;
             }
         }
-    }
-
-    /// <summary>Applies an impulse to A at its arm and the opposite to B.</summary>
-    private static void Apply(ref SolverBody a, ref SolverBody b, Vector3 armA, Vector3 armB, Vector3 impulse)
-    {
-        ImpulseMath.Apply(ref a.Linear, ref a.Angular, a.InverseMass, a.InverseInertia, armA, impulse);
-        ImpulseMath.Apply(ref b.Linear, ref b.Angular, b.InverseMass, b.InverseInertia, armB, -impulse);
-    }
-
-    /// <summary>1 / (effective mass along a direction), or 0 when neither side can move along it.</summary>
-    private static float InverseEffectiveMass(in SolverBody a, in SolverBody b, Vector3 armA, Vector3 armB, Vector3 direction)
-    {
-        var ra = Vector3.Cross(armA, direction);
-        var rb = Vector3.Cross(armB, direction);
-        var k = (Vector3.Dot(direction, a.InverseMass * direction) + Vector3.Dot(ra, a.InverseInertia.Transform(ra)))
-            + (Vector3.Dot(direction, b.InverseMass * direction) + Vector3.Dot(rb, b.InverseInertia.Transform(rb)));
-        return k > 1e-12f ? 1f / k : 0f;
     }
 }
