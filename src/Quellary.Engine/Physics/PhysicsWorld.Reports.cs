@@ -21,14 +21,18 @@ public sealed partial class PhysicsWorld
             }
             else if (pair.Touching || pair.WasTouching)
             {
-                var kind = pair.Touching ? (pair.WasTouching ? ReportKind.CollisionStay : ReportKind.CollisionEnter) : ReportKind.CollisionExit;
                 if (!pair.Touching)
                 {
                     pair.Manifold.Clear();
                 }
-                pair.CollisionA.Fill(pair.A, pair.B, pair.Manifold, flip: false, -pair.RelativeVelocity);
-                pair.CollisionB.Fill(pair.B, pair.A, pair.Manifold, flip: true, pair.RelativeVelocity);
-                _reports.Add(new PendingReport(kind, pair.A, pair.B, pair.CollisionA, pair.CollisionB));
+                // Nobody to tell: the reports are not even filled.
+                if (pair.A.HasCollisionListener() || pair.B.HasCollisionListener())
+                {
+                    var kind = pair.Touching ? (pair.WasTouching ? ReportKind.CollisionStay : ReportKind.CollisionEnter) : ReportKind.CollisionExit;
+                    pair.CollisionA.Fill(pair.A, pair.B, pair.Manifold, flip: false, -pair.RelativeVelocity);
+                    pair.CollisionB.Fill(pair.B, pair.A, pair.Manifold, flip: true, pair.RelativeVelocity);
+                    _reports.Add(new PendingReport(kind, pair.A, pair.B, pair.CollisionA, pair.CollisionB));
+                }
             }
             if (pair.SeenStep != StepCount)
             {
