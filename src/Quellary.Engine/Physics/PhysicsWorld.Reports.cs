@@ -4,6 +4,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PendingReport> _reports = new(64);
     private readonly List<HitchJoint> _brokenJoints = new(4);
+    private readonly List<ContactPair> _beginning = new(16);
 
     /// <summary>Collects enter, stay and exit reports, retires pairs whose bounds parted, then calls the listeners.</summary>
     private void SendReports()
@@ -48,16 +49,30 @@ public sealed partial class PhysicsWorld
                 case ReportKind.TriggerEnter:
                 case ReportKind.TriggerExit:
                     var enter = report.Kind == ReportKind.TriggerEnter;
-                    Notify(report.A, (Other: report.B, Enter: enter), CallTrigger);
-                    Notify(report.B, (Other: report.A, Enter: enter), CallTrigger);
+                    NotifyTrigger(report.A, report.B, enter);
+                    NotifyTrigger(report.B, report.A, enter);
                     break;
                 default:
-                    Notify(report.A, (Collision: report.ForA, report.Kind), CallCollision);
-                    Notify(report.B, (Collision: report.ForB, report.Kind), CallCollision);
+                    NotifyCollision(report.A, report.ForA, report.Kind);
+                    NotifyCollision(report.B, report.ForB, report.Kind);
                     break;
             }
         }
         SendJointBreaks();
+    }
+
+    /// <summary>Tells both sides of each pair that started touching this step, then takes up any change to their bodies.</summary>
+    private void SendContactBegins()
+    {
+        for (var i = 0; i < _beginning.Count; i++)
+        {
+            var pair = _beginning[i];
+            Notify<IContactBeginListener, (Collider, Collider)>(pair.A, (pair.A, pair.B), static (l, c) => l.OnContactBegin(c.Item1, c.Item2));
+            Notify<IContactBeginListener, (Collider, Collider)>(pair.B, (pair.B, pair.A), static (l, c) => l.OnContactBegin(c.Item1, c.Item2));
+            pair.BodyA?.RefreshSolverMass();
+            pair.BodyB?.RefreshSolverMass();
+        }
+        _beginning.Clear();
     }
 
     internal void ReportJointBreak(HitchJoint joint) => _brokenJoints.Add(joint);
@@ -67,7 +82,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _brokenJoints.Count; i++)
         {
             var joint = _brokenJoints[i];
-            NotifyOn(joint.SceneObject, joint.BrokenByForce, static (IJointBreakListener listener, float force) => listener.OnJointBreak(force));
+            NotifyOn<IJointBreakListener, float>(joint.SceneObject, joint.BrokenByForce, static (listener, force) => listener.OnJointBreak(force));
             if (joint.Stage != Scene.LifeStage.Destroyed)
             {
                 _scene.Destroy(joint);
@@ -76,46 +91,48 @@ public sealed partial class PhysicsWorld
         _brokenJoints.Clear();
     }
 
-    private static readonly Action<ITriggerListener, (Collider Other, bool Enter)> CallTrigger = static (listener, report) =>
-    {
-        if (report.Enter)
+    private void NotifyTrigger(Collider self, Collider other, bool enter) =>
+        Notify<ITriggerListener, (Collider Other, bool Enter)>(self, (other, enter), static (listener, report) =>
         {
-            listener.OnTriggerEnter(report.Other);
-        }
-        else
-        {
-            listener.OnTriggerExit(report.Other);
-        }
-    };
+            if (report.Enter)
+            {
+                listener.OnTriggerEnter(report.Other);
+            }
+            else
+            {
+                listener.OnTriggerExit(report.Other);
+            }
+        });
 
-    private static readonly Action<ICollisionListener, (Collision Collision, ReportKind Kind)> CallCollision = static (listener, report) =>
-    {
-        switch (report.Kind)
+    private void NotifyCollision(Collider self, Collision collision, ReportKind kind) =>
+        Notify<ICollisionListener, (Collision Collision, ReportKind Kind)>(self, (collision, kind), static (listener, report) =>
         {
-            case ReportKind.CollisionEnter:
-                listener.OnCollisionEnter(report.Collision);
-                break;
-            case ReportKind.CollisionStay:
-                listener.OnCollisionStay(report.Collision);
-                break;
-            default:
-                listener.OnCollisionExit(report.Collision);
-                break;
-        }
-    };
+            switch (report.Kind)
+            {
+                case ReportKind.CollisionEnter:
+                    listener.OnCollisionEnter(report.Collision);
+                    break;
+                case ReportKind.CollisionStay:
+                    listener.OnCollisionStay(report.Collision);
+                    break;
+                default:
+                    listener.OnCollisionExit(report.Collision);
+                    break;
+            }
+        });
 
-    /// <summary>Tells the listeners on a collider's object, and on its body's object when that is another one.</summary>
-    private void Notify<TListener, TReport>(Collider self, TReport report, Action<TListener, TReport> call) where TListener : class
+    /// <summary>Calls every enabled listener on the collider's object and, when it differs, on the object of its body.</summary>
+    /// <remarks>The call is a static lambda and its state a value tuple, so a report allocates nothing.</remarks>
+    private void Notify<TListener, TState>(Collider self, TState state, Action<TListener, TState> call)
     {
-        NotifyOn(self.SceneObject, report, call);
+        NotifyOn(self.SceneObject, state, call);
         if (self.AttachedRigidBody is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
         {
-            NotifyOn(body.SceneObject, report, call);
+            NotifyOn(body.SceneObject, state, call);
         }
     }
 
-    /// <summary>Calls every enabled listener of one kind on an object; a listener that throws is logged and the others still hear.</summary>
-    private void NotifyOn<TListener, TReport>(Scene.SceneObject sceneObject, TReport report, Action<TListener, TReport> call) where TListener : class
+    private void NotifyOn<TListener, TState>(Scene.SceneObject sceneObject, TState state, Action<TListener, TState> call)
     {
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -125,7 +142,7 @@ public sealed partial class PhysicsWorld
             {
                 try
                 {
-                    call(listener, report);
+                    call(listener, state);
                 }
                 catch (Exception ex)
                 {

@@ -6,15 +6,15 @@ namespace Quellary.Game.Flow;
 /// <summary>The HUD's speed and siren read-outs.</summary>
 public sealed class IngameLabelManager : Component
 {
-    public const float MetresPerSecondToMph = 2.23694f;
-
     public enum LabelType
     {
         Speed = 0,
         Siren = 1,
     }
 
-    public static IngameLabelManager? Instance { get; private set; }
+    private static readonly Singleton<IngameLabelManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static IngameLabelManager? Instance => InstanceSlot.Instance;
 
     public Label? SpeedLabel { get; set; }
 
@@ -57,7 +57,7 @@ public sealed class IngameLabelManager : Component
     public static string SpeedText(float mph) =>
         "[b]Speed:[/b] " + MathF.Round(MathF.Abs(mph)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " mph";
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     private static string ActiveSirenName()
     {
@@ -91,11 +91,5 @@ public sealed class IngameLabelManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 }

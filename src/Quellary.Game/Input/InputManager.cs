@@ -26,6 +26,11 @@ public sealed partial class InputManager : Component
 
     private const float Epsilon = 1e-5f;
 
+    /// <summary>Keys every menu answers to that the mapping table leaves out of "in use": confirm, space and back.</summary>
+    private bool _hadKeyboard;
+
+    private static readonly int[] MenuKeys = [KeyCode.Return, KeyCode.Space, KeyCode.Escape];
+
     public enum InputType
     {
         Key = 0,
@@ -51,7 +56,9 @@ public sealed partial class InputManager : Component
         Both = 2,
     }
 
-    public static InputManager? Instance { get; private set; }
+    private static readonly Singleton<InputManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static InputManager? Instance => InstanceSlot.Instance;
 
     /// <summary>A device with a non-empty name is connected (recomputed every frame).</summary>
     public bool IsControllerAvailable { get; private set; }
@@ -96,8 +103,11 @@ public sealed partial class InputManager : Component
     public static bool IsControllerDS3(string controllerRef) =>
         ContainsAny(controllerRef, "playstation3", "motioninjoy", "playstation(r)3");
 
-    /// <summary>Rebuilds the device list from the platform's names; a keyboard among them brings up the help popup.</summary>
-    /// <remarks>The desktop always lists its keyboard, so the help greets every run.</remarks>
+    /// <summary>Rebuilds the device list from the platform's names; a keyboard newly among them brings up the help popup.</summary>
+    /// <remarks>
+    /// The desktop always lists its keyboard, so the help greets every run once; a pad plugged in mid-drive rebuilds the
+    /// list too, and must not put a modal dialog over the road.
+    /// </remarks>
     public void RefreshControllers()
     {
         ConnectedControllers.Clear();
@@ -112,7 +122,9 @@ public sealed partial class InputManager : Component
             hasKeyboard |= name.Contains("keyboard", StringComparison.Ordinal);
         }
         // A message the player has not read yet (damaged settings, say) stays; H brings the help back at any time.
-        if (hasKeyboard && MessagePopupManager.Instance is not { IsShown: true })
+        var keyboardArrived = hasKeyboard && !_hadKeyboard;
+        _hadKeyboard = hasKeyboard;
+        if (keyboardArrived && MessagePopupManager.Instance is not { IsShown: true })
         {
             ShowKeyboardControlHelpPopup();
         }
@@ -161,7 +173,7 @@ public sealed partial class InputManager : Component
         return false;
     }
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Update()
     {
@@ -188,13 +200,7 @@ public sealed partial class InputManager : Component
         DecideLayout(input.TouchCount > 0);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private void FindMainController(IReadOnlyList<string> names)
     {
@@ -237,7 +243,7 @@ public sealed partial class InputManager : Component
         }
         else if (!IsControllerActive)
         {
-            if (!isTouching && IsControllerInUse())
+            if (!isTouching && (IsControllerInUse() || IsMenuKeyPressed()))
             {
                 SetControllerActiveState(true);
             }
@@ -246,6 +252,18 @@ public sealed partial class InputManager : Component
         {
             SetControllerActiveState(false);
         }
+    }
+
+    private bool IsMenuKeyPressed()
+    {
+        foreach (var key in MenuKeys)
+        {
+            if (Engine.Input.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool ContainsAny(string name, params ReadOnlySpan<string> parts)

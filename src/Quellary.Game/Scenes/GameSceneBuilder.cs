@@ -9,7 +9,7 @@ using Quellary.Game.Publisher;
 namespace Quellary.Game.Scenes;
 
 /// <summary>Turns the game's content into the scene: managers first, in the order start-up needs, then UI and maps.</summary>
-/// <remarks>Creation order is script order: the save data loads before the game manager reads the settings.</remarks>
+/// <remarks>Creation order is script order; <see cref="StartUpOrder"/> says which managers must come before which, and the build checks it.</remarks>
 public static partial class GameSceneBuilder
 {
     public static IEnumerable<float> Build(Scene scene)
@@ -31,6 +31,7 @@ public static partial class GameSceneBuilder
         yield return 0.5f;
         var hud = BuildHud(ui, screens.Ingame.Transform);
         var popup = BuildPopup(ui, uiRoot.Transform);
+        var toast = BuildToast(ui, uiRoot.Transform);
         yield return 0.7f;
         var maps = BuildMaps(scene);
         RoadsCarryOnlyWheels(scene);
@@ -47,6 +48,11 @@ public static partial class GameSceneBuilder
             p.YesLabel = popup.YesLabel;
             p.NoLabel = popup.NoLabel;
             p.OkLabel = popup.OkLabel;
+        });
+        managers.AddComponent<ToastOverlay>(t =>
+        {
+            t.Container = toast.Container;
+            t.TextLabel = toast.Text;
         });
         managers.AddComponent<IngameMessageManager>(m =>
         {
@@ -75,5 +81,6 @@ public static partial class GameSceneBuilder
             game.HandedModeLabel = screens.HandedModeLabel;
         });
         BuildVehicles(scene, ui, screens, gameManager);
+        CheckStartUpOrder(scene);
     }
 }

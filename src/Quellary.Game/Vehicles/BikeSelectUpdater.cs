@@ -9,18 +9,20 @@ namespace Quellary.Game.Vehicles;
 /// <summary>Fills the truck-select screen's cards with each truck's top speed, pulling power and miles when it is shown.</summary>
 public sealed class BikeSelectUpdater : Component
 {
-    /// <summary>Top speed that fills a card's speed bar.</summary>
+    /// <summary>Top speed in mph that fills a card's speed bar.</summary>
     public const float FullSpeedBar = 150f;
 
     public const string AvailableText = "解锁！点击驾驶";
 
-    public static BikeSelectUpdater? Instance { get; private set; }
+    private static readonly Singleton<BikeSelectUpdater> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static BikeSelectUpdater? Instance => InstanceSlot.Instance;
 
     public Label? MilesDrivenLabel { get; set; }
 
     public List<BikeSelection> BikeOptions { get; } = [];
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void OnEnable()
     {
@@ -28,13 +30,7 @@ public sealed class BikeSelectUpdater : Component
         GameManager.Instance?.SetIngameBikeSelectFlashState(false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     public void UpdateScreen()
     {
@@ -55,7 +51,8 @@ public sealed class BikeSelectUpdater : Component
             var card = BikeOptions[i];
             var entry = vehicles.Vehicles[i];
             var car = entry.CarScript;
-            var top = car?.GetMaxSpeed() ?? 0f;
+            // The controller keeps its top speed in m/s; the cards speak miles per hour.
+            var top = (car?.GetMaxSpeed() ?? 0f) * VehicleManager.MetresPerSecondToMph;
             card.BottomLabel?.Text = AvailableText;
             card.TopSpeedValue?.Text = MathF.Round(top).ToString(culture) + " MPH";
             card.WaterCapacityValue?.Text = " ";

@@ -1,6 +1,7 @@
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.World;
 
@@ -83,7 +84,7 @@ public sealed class CollisionDestroy : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag != Tags.Player || other.AttachedRigidBody is not { } body)
+        if (other.SceneObject.Tag != GameTags.Player || other.AttachedRigidBody is not { } body)
         {
             return;
         }
@@ -112,6 +113,8 @@ public sealed class CollisionDestroy : Component, ITriggerListener
         if (SceneObject.GetComponent<Collider>() is { } own)
         {
             own.IsTrigger = false;
+            // Without a body to carry it, the solid collider would stay where the prop stood as an unseen, fixed wall.
+            own.Enabled = own.AttachedRigidBody is not null;
         }
     }
 
@@ -136,10 +139,10 @@ public sealed class CollisionDestroy : Component, ITriggerListener
     /// <summary>The prop and its direct children move to the broken-props layer.</summary>
     public void changeLayer()
     {
-        SceneObject.Layer = Layers.BrokenProps;
+        SceneObject.Layer = GameLayers.BrokenProps;
         foreach (var child in Transform.Children)
         {
-            child.SceneObject.Layer = Layers.BrokenProps;
+            child.SceneObject.Layer = GameLayers.BrokenProps;
         }
     }
 

@@ -39,6 +39,38 @@ public class ReportTests
         public void OnCollisionExit(Collision collision) => Events.Add($"exit {collision.Collider.SceneObject.Name}");
     }
 
+    /// <summary>Lets its frozen body go the moment something first touches it.</summary>
+    private sealed class LetGoOnTouch : Component, IContactBeginListener
+    {
+        public string? TouchedBy { get; private set; }
+
+        public void OnContactBegin(Collider self, Collider other)
+        {
+            TouchedBy = other.SceneObject.Name;
+            GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.None;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 9.9f, 10f)]
+    [InlineData(false, -0.1f, 0.1f)]
+    public void ABodyFreedAsTheTouchBeginsMeetsTheImpactWithItsOwnMass(bool letsGo, float lowestSpeed, float highestSpeed)
+    {
+        var world = new PhysicsFixture();
+        var cone = world.Box("cone", new Vector3(0f, 0f, 3f), new Vector3(0.4f), mass: 3f);
+        cone.UseGravity = false;
+        cone.Constraints = RigidBodyConstraints.FreezeAll;
+        var listener = letsGo ? cone.SceneObject.AddComponent<LetGoOnTouch>() : null;
+        var truck = world.Box("truck", Vector3.Zero, new Vector3(2f), mass: 9000f);
+        truck.UseGravity = false;
+        truck.Velocity = new Vector3(0f, 0f, 10f);
+
+        world.Step(20);
+
+        Assert.InRange(truck.Velocity.Z, lowestSpeed, highestSpeed);
+        Assert.Equal(letsGo ? "truck" : null, listener?.TouchedBy);
+    }
+
     [Fact]
     public void ATriggerReportsEnterAndExitOnceToBothSides()
     {
@@ -80,7 +112,7 @@ public class ReportTests
     public void ACollisionReportsEnterWithTheImpactVelocityThenStayThenExit()
     {
         var world = new PhysicsFixture();
-        world.Ground(layer: Layers.Road);
+        world.Ground(layer: TestLayers.Road);
         var crate = world.Box("crate", new Vector3(0f, 2.5f, 0f), Vector3.One, 10f);
         var recorder = crate.SceneObject.AddComponent<Recorder>();
 
@@ -121,19 +153,19 @@ public class ReportTests
     public void TheLayerTableAndTheDetectFlagStopContacts()
     {
         var world = new PhysicsFixture();
-        world.Ground(layer: Layers.Road);
+        world.Ground(layer: TestLayers.Road);
         var ghost = world.Box("ghost", new Vector3(-2f, 1f, 0f), Vector3.One);
-        ghost.SceneObject.Layer = Layers.AIVehicles;
+        ghost.SceneObject.Layer = TestLayers.AIVehicles;
         var phantom = world.Box("phantom", new Vector3(2f, 1f, 0f), Vector3.One);
         phantom.DetectCollisions = false;
         var solid = world.Box("solid", new Vector3(0f, 1f, 0f), Vector3.One);
-        world.World.LayerCollisions.IgnoreLayerCollision(Layers.Road, Layers.AIVehicles);
+        world.World.LayerCollisions.IgnoreLayerCollision(TestLayers.Road, TestLayers.AIVehicles);
 
         world.StepSeconds(1f);
 
         Assert.True(ghost.Position.Y < -2f, "an ignored layer pair still collided");
         Assert.True(phantom.Position.Y < -2f, "a body without collision detection still collided");
         Assert.Equal(0.5f, solid.Position.Y, 1);
-        Assert.True(world.World.LayerCollisions.GetIgnoreLayerCollision(Layers.AIVehicles, Layers.Road));
+        Assert.True(world.World.LayerCollisions.GetIgnoreLayerCollision(TestLayers.AIVehicles, TestLayers.Road));
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Physics;
-using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Tests.Fixtures;
 using Quellary.Game.World;
 
@@ -38,7 +38,7 @@ public sealed class TerrainGroundTests : IDisposable
         Assert.NotEmpty(plateau);
         var physics = PhysicsWorld.Of(_game.Scene);
 
-        var missed = plateau.Where(p => !(physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, 1.5f, 1 << Layers.Terrain)
+        var missed = plateau.Where(p => !(physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, 1.5f, 1 << GameLayers.Terrain)
             && MathF.Abs(hit.Point.Y - top) < 0.01f)).ToList();
 
         Assert.True(missed.Count == 0, $"{missed.Count} of {plateau.Count} plateau points have no ground under them, e.g. {missed.FirstOrDefault()}");
