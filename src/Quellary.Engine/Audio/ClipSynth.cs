@@ -51,7 +51,7 @@ public static partial class ClipSynth
 
     /// <summary>Removes the DC offset, fades the edges of one-shots and scales to the peak level.</summary>
     /// <remarks>Loops are rendered periodic, so their edges already meet and are left alone.</remarks>
-    private static AudioClip Finish(string name, float[] samples, int sampleRate, bool loops)
+    public static AudioClip Finish(string name, float[] samples, int sampleRate, bool loops)
     {
         double sum = 0;
         foreach (var s in samples)
