@@ -179,18 +179,18 @@ public sealed partial class ParticleEmitter
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var largest = 0f;
-        var matrix = SimulationMatrix;
         for (var i = 0; i < ParticleCount; i++)
         {
             ref readonly var p = ref _particles[i];
-            var world = Vector3.Transform(p.Position, matrix);
-            min = Vector3.Min(min, world);
-            max = Vector3.Max(max, world);
+            min = Vector3.Min(min, p.Position);
+            max = Vector3.Max(max, p.Position);
             largest = MathF.Max(largest, p.Size + p.Velocity.Length() * VelocityStretch);
         }
+        // A box in the simulation space turns into a sphere in the world: centre moved, radius scaled.
+        var matrix = SimulationMatrix;
         var scale = SimulationSpace == ParticleSpace.Local ? MaxAxisScale(matrix) : 1f;
-        BoundsCentre = (min + max) * 0.5f;
-        BoundsRadius = (max - min).Length() * 0.5f + largest * scale;
+        BoundsCentre = Vector3.Transform((min + max) * 0.5f, matrix);
+        BoundsRadius = ((max - min).Length() * 0.5f + largest) * scale;
     }
 
     private static float MaxAxisScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(

@@ -23,7 +23,7 @@ public static class EffectTemplates
     private static readonly ParticleGradient SparkFade = new((0f, White), (0.5f, new Color(1f, 0.6f, 0.3f)), (1f, new Color(0.8f, 0.25f, 0.1f, 0f)));
     private static readonly ParticleGradient FlameFade = new(
         (0f, new Color(1f, 1f, 0.8f, 0f)), (0.12f, new Color(1f, 0.95f, 0.7f, 0.9f)), (0.55f, new Color(1f, 0.55f, 0.25f, 0.55f)), (1f, new Color(0.6f, 0.15f, 0.05f, 0f)));
-    private static readonly ParticleGradient SmokeFade = new((0f, White.WithAlpha(0f)), (0.15f, White.WithAlpha(0.55f)), (0.6f, White.WithAlpha(0.35f)), (1f, White.WithAlpha(0f)));
+    private static readonly ParticleGradient SmokeFade = new((0f, White.WithAlpha(0f)), (0.12f, White.WithAlpha(0.85f)), (0.6f, White.WithAlpha(0.5f)), (1f, White.WithAlpha(0f)));
 
     /// <summary>A shower of sparks with a flash, played (children included) where a car is hit; it starts stopped.</summary>
     public static Prefab Sparks { get; } = new("Sparks", root =>
@@ -75,7 +75,7 @@ public static class EffectTemplates
             e.Capacity = 24;
             e.StartLifetime = new ParticleRange(0.7f, 1.2f);
             e.StartSpeed = new ParticleRange(1f, 2.2f);
-            e.StartSize = new ParticleRange(1.2f, 1.8f);
+            e.StartSize = new ParticleRange(1.6f, 2.4f);
             e.SizeOverLife = new ParticleCurve((0f, 0.6f), (0.3f, 1f), (1f, 0.35f));
             Flames(e, coneRadius: 0.5f);
         });
@@ -85,9 +85,9 @@ public static class EffectTemplates
             e.Capacity = 24;
             e.StartLifetime = new ParticleRange(0.3f, 0.6f);
             e.StartSpeed = new ParticleRange(1.5f, 3f);
-            e.StartSize = new ParticleRange(0.35f, 0.65f);
+            e.StartSize = new ParticleRange(0.5f, 0.9f);
             e.SizeOverLife = ParticleCurve.Linear(1f, 0.3f);
-            Flames(e, coneRadius: 0.6f);
+            Flames(e, coneRadius: 0.7f);
         });
         Child(root, "Embers", Vector3.Zero, Vector3.Zero, e =>
         {
