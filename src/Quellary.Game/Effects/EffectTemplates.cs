@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Particles;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.Effects;
 
@@ -13,7 +14,7 @@ namespace Quellary.Game.Effects;
 public static class EffectTemplates
 {
     /// <summary>What thrown bits bounce off.</summary>
-    public const int GroundLayers = (1 << Layers.Default) | (1 << Layers.Road) | (1 << Layers.Terrain) | (1 << Layers.Buildings);
+    public const int GroundLayers = (1 << GameLayers.Default) | (1 << GameLayers.Road) | (1 << GameLayers.Terrain) | (1 << GameLayers.Buildings);
 
     private static readonly Color White = Color.White;
     private static readonly Color Spark = new(1f, 0.82f, 0.42f);

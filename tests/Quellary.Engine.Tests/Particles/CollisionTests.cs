@@ -15,7 +15,7 @@ public class CollisionTests
     private static (ParticleScene Scene, ParticleEmitter Emitter, HitRecorder OnEmitter, HitRecorder OnBox, BoxCollider Box) Downpour(int mask, Action<ParticleEmitter>? configure = null)
     {
         var scene = new ParticleScene();
-        var box = scene.Box(BoxCentre, BoxSize, Layers.Buildings);
+        var box = scene.Box(BoxCentre, BoxSize, TestLayers.Buildings);
         var onBox = box.SceneObject.AddComponent<HitRecorder>();
         var emitter = scene.Emitter(e =>
         {
@@ -36,7 +36,7 @@ public class CollisionTests
     [Fact]
     public void AHitOnALayerOfTheMaskIsReportedToBothSidesWithItsPointNormalAndVelocity()
     {
-        var (scene, emitter, onEmitter, onBox, box) = Downpour(1 << Layers.Buildings);
+        var (scene, emitter, onEmitter, onBox, box) = Downpour(1 << TestLayers.Buildings);
         emitter.Emit(3);
 
         scene.Seconds(1f);
@@ -62,7 +62,7 @@ public class CollisionTests
     [Fact]
     public void LayersOutsideTheMaskAreNotHit()
     {
-        var (scene, emitter, onEmitter, onBox, _) = Downpour(1 << Layers.Road);
+        var (scene, emitter, onEmitter, onBox, _) = Downpour(1 << TestLayers.Road);
         emitter.Emit(3);
 
         scene.Seconds(1f);
@@ -75,8 +75,8 @@ public class CollisionTests
     [Fact]
     public void ReportsGroupHitsByTheObjectHit()
     {
-        var (scene, emitter, onEmitter, onBox, _) = Downpour(1 << Layers.Buildings, e => e.ConeRadius = 0f);
-        var second = scene.Box(new Vector3(10f, 0f, 0f), BoxSize, Layers.Buildings);
+        var (scene, emitter, onEmitter, onBox, _) = Downpour(1 << TestLayers.Buildings, e => e.ConeRadius = 0f);
+        var second = scene.Box(new Vector3(10f, 0f, 0f), BoxSize, TestLayers.Buildings);
         var onSecond = second.SceneObject.AddComponent<HitRecorder>();
         emitter.Emit(2);
         emitter.EmitAt(new Vector3(10f, 5f, 0f), 2);
@@ -91,7 +91,7 @@ public class CollisionTests
     [Fact]
     public void AFullLifetimeLossRetiresAParticleWhereItHits()
     {
-        var (scene, emitter, onEmitter, _, _) = Downpour(1 << Layers.Buildings, e => e.CollisionLifetimeLoss = 1f);
+        var (scene, emitter, onEmitter, _, _) = Downpour(1 << TestLayers.Buildings, e => e.CollisionLifetimeLoss = 1f);
         emitter.Emit(5);
 
         scene.Seconds(1f);
@@ -103,7 +103,7 @@ public class CollisionTests
     [Fact]
     public void ABouncingParticleLeavesTheSurfaceUpward()
     {
-        var (scene, emitter, onEmitter, _, _) = Downpour(1 << Layers.Buildings, e => e.Bounce = 0.5f);
+        var (scene, emitter, onEmitter, _, _) = Downpour(1 << TestLayers.Buildings, e => e.Bounce = 0.5f);
         emitter.Emit(1);
 
         while (onEmitter.Collisions.Count == 0)
@@ -117,7 +117,7 @@ public class CollisionTests
     [Fact]
     public void ABudgetOfTestsLetsParticlesTakeTurnsWithoutAnyFallingThrough()
     {
-        var (scene, emitter, onEmitter, _, _) = Downpour(1 << Layers.Buildings, e =>
+        var (scene, emitter, onEmitter, _, _) = Downpour(1 << TestLayers.Buildings, e =>
         {
             e.MaxCollisionQueriesPerFrame = 10;
             e.StartSpeed = 30f;
@@ -140,7 +140,7 @@ public class CollisionTests
     [Fact]
     public void TheScenesBudgetIsSharedByItsEmitters()
     {
-        var (scene, first, _, _, _) = Downpour(1 << Layers.Buildings);
+        var (scene, first, _, _, _) = Downpour(1 << TestLayers.Buildings);
         var second = scene.Emitter(e =>
         {
             e.EmissionRate = 0f;

@@ -3,6 +3,7 @@ using Quellary.Engine;
 using Quellary.Engine.Particles;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Effects;
 
 namespace Quellary.Game.Tests.Effects;
@@ -20,7 +21,7 @@ public sealed class EffectTemplateTests : IDisposable
         _scene = _context.Scenes.LoadEmpty("effects");
         _loop = new EngineLoop(_context);
         var ground = _scene.CreateObject("road");
-        ground.Layer = Layers.Road;
+        ground.Layer = GameLayers.Road;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, 60f));
     }

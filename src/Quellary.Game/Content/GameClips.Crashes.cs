@@ -1,31 +1,23 @@
 using Quellary.Engine.Audio;
+using Quellary.Game.Effects;
+using static Quellary.Engine.Audio.ClipSynth;
 
-namespace Quellary.Game.Effects;
+namespace Quellary.Game.Content;
 
-/// <summary>The crash and fire sounds of traffic cars, synthesised once and shared.</summary>
-public static class CrashSounds
+public static partial class GameClips
 {
-    private const int Rate = ClipSynth.FullRate;
+    private static readonly Lazy<CrashClipSet> SharedCrashes = new(() => new CrashClipSet(BigHitSound(), SmallHitSound(), BurningSound()));
 
-    private static readonly Lazy<AudioClip> Big = new(MakeBigHit);
-    private static readonly Lazy<AudioClip> Small = new(MakeSmallHit);
-    private static readonly Lazy<AudioClip> Burning = new(MakeBurningLoop);
+    /// <summary>The crash clips, made once and shared by the traffic's hit source and every car's burning source.</summary>
+    public static CrashClipSet Crashes => SharedCrashes.Value;
 
     /// <summary>A hard crash: a body thump, a crunch of metal and a scatter of rattling bits and glass.</summary>
-    public static AudioClip BigHitSound => Big.Value;
-
-    /// <summary>A knock: a short thump with a ring of panel metal.</summary>
-    public static AudioClip SmallHitSound => Small.Value;
-
-    /// <summary>A car on fire, to loop: a low roar with crackles; the ends join without a seam.</summary>
-    public static AudioClip BurningSound => Burning.Value;
-
-    private static AudioClip MakeBigHit()
+    public static AudioClip BigHitSound()
     {
-        var samples = new float[Seconds(1.2f)];
+        var samples = new float[SamplesFor(1.2f, FullRate)];
         var noise = new SynthNoise(0xB16u);
-        AddThump(samples, 0f, 95f, 42f, 0.22f, 1f);
-        AddCrunch(samples, 0f, 0.35f, 7000f, 700f, 0.9f, ref noise);
+        AddBodyThump(samples, 0f, 95f, 42f, 0.22f, 1f);
+        AddMetalCrunch(samples, 0f, 0.35f, 7000f, 700f, 0.9f, ref noise);
         for (var i = 0; i < 14; i++)
         {
             var start = 0.04f + noise.NextUnit() * noise.NextUnit() * 0.8f;
@@ -36,33 +28,35 @@ public static class CrashSounds
             var start = 0.08f + noise.NextUnit() * 0.6f;
             AddRing(samples, start, 3200f + noise.NextUnit() * 3500f, 0.06f, 0.08f);
         }
-        return ClipSynth.Finish(nameof(BigHitSound), samples, Rate, loops: false);
+        return Finish(nameof(BigHitSound), samples, FullRate, loops: false);
     }
 
-    private static AudioClip MakeSmallHit()
+    /// <summary>A knock: a short thump with a ring of panel metal.</summary>
+    public static AudioClip SmallHitSound()
     {
-        var samples = new float[Seconds(0.45f)];
+        var samples = new float[SamplesFor(0.45f, FullRate)];
         var noise = new SynthNoise(0x5A11u);
-        AddThump(samples, 0f, 150f, 80f, 0.07f, 0.8f);
+        AddBodyThump(samples, 0f, 150f, 80f, 0.07f, 0.8f);
         AddClatter(samples, 0f, 1800f, 0.05f, 0.7f, ref noise);
         AddRing(samples, 0.002f, 610f, 0.14f, 0.35f);
         AddRing(samples, 0.002f, 1185f, 0.09f, 0.2f);
-        return ClipSynth.Finish(nameof(SmallHitSound), samples, Rate, loops: false);
+        return Finish(nameof(SmallHitSound), samples, FullRate, loops: false);
     }
 
-    private static AudioClip MakeBurningLoop()
+    /// <summary>A car on fire, to loop: a low roar with crackles.</summary>
+    public static AudioClip BurningSound()
     {
         const float loopSeconds = 4f;
         const float overlapSeconds = 0.5f;
-        var length = Seconds(loopSeconds);
-        var overlap = Seconds(overlapSeconds);
+        var length = SamplesFor(loopSeconds, FullRate);
+        var overlap = SamplesFor(overlapSeconds, FullRate);
         var render = new float[length + overlap];
         var noise = new SynthNoise(0xF14Eu);
-        var roar = Biquad.LowPass(260f, 0.8f, Rate);
-        var hiss = Biquad.BandPass(2400f, 0.6f, Rate);
+        var roar = Biquad.LowPass(260f, 0.8f, FullRate);
+        var hiss = Biquad.BandPass(2400f, 0.6f, FullRate);
         for (var i = 0; i < render.Length; i++)
         {
-            var t = (float)i / Rate;
+            var t = (float)i / FullRate;
             var swell = 0.8f + 0.2f * MathF.Sin(t * 2.1f) * MathF.Sin(t * 0.7f + 1f);
             render[i] = roar.Process(noise.Next()) * 2.2f * swell + hiss.Process(noise.Next()) * 0.12f;
         }
@@ -80,39 +74,39 @@ public static class CrashSounds
             var fade = (float)i / overlap;
             samples[i] = samples[i] * fade + render[length + i] * (1f - fade);
         }
-        return ClipSynth.Finish(nameof(BurningSound), samples, Rate, loops: true);
+        return Finish(nameof(BurningSound), samples, FullRate, loops: true);
     }
 
     /// <summary>A low sine whose pitch falls as it decays: the mass of a body being hit.</summary>
-    private static void AddThump(float[] samples, float start, float from, float to, float decay, float gain)
+    private static void AddBodyThump(float[] samples, float start, float from, float to, float decay, float gain)
     {
-        var first = Seconds(start);
+        var first = SamplesFor(start, FullRate);
         var phase = 0f;
         for (var i = first; i < samples.Length; i++)
         {
-            var t = (float)(i - first) / Rate;
+            var t = (float)(i - first) / FullRate;
             var envelope = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / decay);
             if (envelope < 1e-4f && t > decay)
             {
                 break;
             }
-            phase += MathF.Tau * (to + (from - to) * MathF.Exp(-t / (decay * 0.5f))) / Rate;
+            phase += MathF.Tau * (to + (from - to) * MathF.Exp(-t / (decay * 0.5f))) / FullRate;
             samples[i] += MathF.Sin(phase) * envelope * gain;
         }
     }
 
     /// <summary>Noise whose brightness falls from <paramref name="bright"/> to <paramref name="dull"/>: metal folding.</summary>
-    private static void AddCrunch(float[] samples, float start, float decay, float bright, float dull, float gain, ref SynthNoise noise)
+    private static void AddMetalCrunch(float[] samples, float start, float decay, float bright, float dull, float gain, ref SynthNoise noise)
     {
-        var first = Seconds(start);
-        var filter = Biquad.LowPass(bright, 0.9f, Rate);
-        var end = Math.Min(samples.Length, first + Seconds(decay * 6f));
+        var first = SamplesFor(start, FullRate);
+        var filter = Biquad.LowPass(bright, 0.9f, FullRate);
+        var end = Math.Min(samples.Length, first + SamplesFor(decay * 6f, FullRate));
         for (var i = first; i < end; i++)
         {
-            var t = (float)(i - first) / Rate;
+            var t = (float)(i - first) / FullRate;
             if (i % 32 == 0)
             {
-                filter.SetLowPass(dull + (bright - dull) * MathF.Exp(-t / (decay * 0.6f)), 0.9f, Rate);
+                filter.SetLowPass(dull + (bright - dull) * MathF.Exp(-t / (decay * 0.6f)), 0.9f, FullRate);
             }
             // Grainy: the level jumps a little from grain to grain, as torn metal does.
             var grain = 0.6f + 0.4f * MathF.Abs(MathF.Sin(t * 310f) * MathF.Sin(t * 57f));
@@ -123,12 +117,12 @@ public static class CrashSounds
     /// <summary>A short burst of band-passed noise: a loose part or a crackle.</summary>
     private static void AddClatter(float[] samples, float start, float centre, float decay, float gain, ref SynthNoise noise)
     {
-        var first = Seconds(start);
-        var filter = Biquad.BandPass(centre, 2.5f, Rate);
-        var end = Math.Min(samples.Length, first + Seconds(decay * 6f));
+        var first = SamplesFor(start, FullRate);
+        var filter = Biquad.BandPass(centre, 2.5f, FullRate);
+        var end = Math.Min(samples.Length, first + SamplesFor(decay * 6f, FullRate));
         for (var i = first; i < end; i++)
         {
-            var t = (float)(i - first) / Rate;
+            var t = (float)(i - first) / FullRate;
             samples[i] += filter.Process(noise.Next()) * MathF.Exp(-t / decay) * gain * 3f;
         }
     }
@@ -136,14 +130,13 @@ public static class CrashSounds
     /// <summary>A decaying sine: a panel or a shard of glass ringing.</summary>
     private static void AddRing(float[] samples, float start, float frequency, float decay, float gain)
     {
-        var first = Seconds(start);
-        var end = Math.Min(samples.Length, first + Seconds(decay * 7f));
+        var first = SamplesFor(start, FullRate);
+        var end = Math.Min(samples.Length, first + SamplesFor(decay * 7f, FullRate));
         for (var i = first; i < end; i++)
         {
-            var t = (float)(i - first) / Rate;
+            var t = (float)(i - first) / FullRate;
             samples[i] += MathF.Sin(MathF.Tau * frequency * t) * MathF.Exp(-t / decay) * gain;
         }
     }
 
-    private static int Seconds(float seconds) => (int)MathF.Round(seconds * Rate);
 }
