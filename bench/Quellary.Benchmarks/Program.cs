@@ -5,9 +5,15 @@ using Quellary.Benchmarks;
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- physics [steps]
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- vehicle [steps]
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- particles [BenchmarkDotNet options]
+//        dotnet run --project bench/Quellary.Benchmarks -c Release -- navigation [BenchmarkDotNet options]
 if (args.Length > 0 && args[0] == "particles")
 {
     BenchmarkDotNet.Running.BenchmarkRunner.Run<Quellary.Benchmarks.Particles.ParticleStepBench>(args: args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "navigation")
+{
+    BenchmarkDotNet.Running.BenchmarkRunner.Run<Quellary.Benchmarks.Navigation.NavMeshBench>(args: args[1..]);
     return;
 }
 if (args.Length > 0 && args[0] == "physics")

@@ -49,7 +49,10 @@ public sealed class NavMeshBuilder
         {
             return;
         }
-        var first = _vertices.Count;
+        if (!IsConvex(vertices))
+        {
+            throw new ArgumentException("A navigation polygon must be convex.", nameof(vertices));
+        }
         if (area > 0f)
         {
             _vertices.AddRange(vertices);
@@ -60,11 +63,6 @@ public sealed class NavMeshBuilder
             {
                 _vertices.Add(vertices[i]);
             }
-        }
-        if (!IsConvex(first, vertices.Length))
-        {
-            _vertices.RemoveRange(first, vertices.Length);
-            throw new ArgumentException("A navigation polygon must be convex.", nameof(vertices));
         }
         _starts.Add(_vertices.Count);
     }
@@ -228,17 +226,19 @@ public sealed class NavMeshBuilder
         }
     }
 
-    private bool IsConvex(int first, int count)
+    /// <summary>Whether a polygon (either winding) is convex, with a little slack for nearly straight corners.</summary>
+    public static bool IsConvex(ReadOnlySpan<Vector3> vertices)
     {
-        for (var i = 0; i < count; i++)
+        var sign = MathF.Sign(NavGeometry.SignedArea2(vertices));
+        for (var i = 0; i < vertices.Length; i++)
         {
-            var a = NavGeometry.Flat(_vertices[first + i]);
-            var b = NavGeometry.Flat(_vertices[first + (i + 1) % count]);
-            var c = NavGeometry.Flat(_vertices[first + (i + 2) % count]);
+            var a = NavGeometry.Flat(vertices[i]);
+            var b = NavGeometry.Flat(vertices[(i + 1) % vertices.Length]);
+            var c = NavGeometry.Flat(vertices[(i + 2) % vertices.Length]);
             var ab = b - a;
             var bc = c - b;
-            // A little slack: curved strips come with nearly straight corners.
-            if (NavGeometry.Cross(ab, bc) < -1e-3f * ab.Length() * bc.Length())
+            // Curved strips come with nearly straight corners that rounding can tip either way.
+            if (sign * NavGeometry.Cross(ab, bc) < -1e-3f * ab.Length() * bc.Length())
             {
                 return false;
             }
