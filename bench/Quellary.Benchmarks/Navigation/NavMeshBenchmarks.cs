@@ -9,7 +9,7 @@ namespace Quellary.Benchmarks.Navigation;
 
 /// <summary>The navigation queries on map 0's road mesh: a path between the two lane starts farthest apart, a nearest-point sample and a boundary search, and the mesh's build.</summary>
 [MemoryDiagnoser]
-public class NavMeshBench
+public class NavMeshBenchmarks
 {
     private readonly NavMeshPath _path = new();
     private MapFile _map = null!;

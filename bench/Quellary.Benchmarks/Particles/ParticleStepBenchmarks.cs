@@ -10,7 +10,7 @@ namespace Quellary.Benchmarks.Particles;
 /// <summary>One frame of particle simulation: ten fountains falling onto a yard of boxes, with their paths tested against it.</summary>
 /// <remarks>Divide the time per operation by <see cref="LiveParticles"/> for the cost of one particle-step.</remarks>
 [MemoryDiagnoser]
-public class ParticleStepBench
+public class ParticleStepBenchmarks
 {
     private const int Fountains = 10;
     private const float Lifetime = 2f;
@@ -67,6 +67,17 @@ public class ParticleStepBench
     {
         _simulation.Step(Frame);
         return _simulation.LiveParticles;
+    }
+
+    /// <summary>A run whose pools drained or whose particles stopped hitting anything measured the wrong thing.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_simulation.LiveParticles < LiveParticles * 0.9f || _simulation.CollisionQueriesLastFrame == 0)
+        {
+            throw new InvalidOperationException(
+                $"particle bench: {_simulation.LiveParticles} live of {LiveParticles}, {_simulation.CollisionQueriesLastFrame} collision tests in the last frame");
+        }
     }
 
     private static void BuildYard(Scene scene)
