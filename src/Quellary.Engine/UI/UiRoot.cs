@@ -33,6 +33,22 @@ public class UiRoot : Component
     /// <summary>The enabled roots of a scene on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<UiRoot> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
 
+    /// <summary>The button a press at <paramref name="uiPoint"/> would reach among all the scene's roots: the highest sorting order first.</summary>
+    public static Button? FindTopmostButtonAt(Scene.Scene scene, Vector2 uiPoint)
+    {
+        Button? found = null;
+        var order = int.MinValue;
+        foreach (var root in EnabledOnes.In(scene))
+        {
+            if (root.SortingOrder >= order && root.FindTopmostButtonAt(uiPoint) is { } button)
+            {
+                found = button;
+                order = root.SortingOrder;
+            }
+        }
+        return found;
+    }
+
     /// <summary>Whether a root of the same scene with a higher sorting order is showing anything over this one.</summary>
     /// <remarks>Menus driven by keys check it, so a key meant for an overlay does not also work the screen below.</remarks>
     public bool IsCovered

@@ -82,7 +82,7 @@ public sealed class GameHostTests : IDisposable
     {
         var home = Path.Combine(_directory, "home.json");
         var menu = Path.Combine(_directory, "menu.json");
-        var options = Options($"20 dump {home}\n30 click StartButton\n300 click EnterButton\n310 dump {menu}\n311 quit") with { SkipsStartScene = false };
+        var options = Options($"20 dump {home}\n30 press StartButton\n300 press EnterButton\n310 dump {menu}\n311 quit") with { SkipsStartScene = false };
 
         using var host = new GameHost(options);
         Assert.Equal(0, host.Run());
