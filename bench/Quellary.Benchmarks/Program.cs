@@ -1,23 +1,13 @@
-using System.Globalization;
-using Quellary.Benchmarks;
+using BenchmarkDotNet.Running;
+using Quellary.Benchmarks.Frames;
 
-// Usage: dotnet run --project bench/Quellary.Benchmarks -c Release -- [frames] [script]
-//        dotnet run --project bench/Quellary.Benchmarks -c Release -- physics [steps]
-//        dotnet run --project bench/Quellary.Benchmarks -c Release -- vehicle [steps]
-if (args.Length > 0 && args[0] == "physics")
+// dotnet run --project bench/Quellary.Benchmarks -c Release -- --list flat      the BenchmarkDotNet suites
+// dotnet run --project bench/Quellary.Benchmarks -c Release -- --filter '*'     run them all
+// dotnet run --project bench/Quellary.Benchmarks -c Release -- frame [--frames N] [--warmup N] [--script FILE]
+if (args is [FrameCommand.Name, .. var rest])
 {
-    var steps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
-    Console.WriteLine(PhysicsBench.Run("one truck on a height field", 0, steps, warmupSteps: 300));
-    Console.WriteLine(PhysicsBench.Run("one truck and 200 resting kinematic boxes", 200, steps, warmupSteps: 300));
-    return;
+    return FrameCommand.Run(rest);
 }
-if (args.Length > 0 && args[0] == "vehicle")
-{
-    var steps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
-    Console.WriteLine(VehicleBench.Run("controller-driven truck, whole frames", 0, steps, warmupSteps: 300));
-    Console.WriteLine(VehicleBench.Run("controller-driven truck and 200 resting kinematic boxes, whole frames", 200, steps, warmupSteps: 300));
-    return;
-}
-var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6000;
-var script = args.Length > 1 ? args[1] : null;
-Console.WriteLine(FrameHarness.Run(frames, warmupFrames: Math.Min(600, frames / 2), script));
+var summaries = BenchmarkSwitcher.FromAssembly(typeof(FrameHarness).Assembly).Run(args);
+// A suite that threw, or whose guard found its world gone wrong, must not pass for a result.
+return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;

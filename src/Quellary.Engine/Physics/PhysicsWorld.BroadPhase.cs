@@ -159,6 +159,10 @@ public sealed partial class PhysicsWorld
                 pair.Manifold.Friction = (materialA.Friction + materialB.Friction) * 0.5f;
                 pair.Manifold.Bounciness = MathF.Max(materialA.Bounciness, materialB.Bounciness);
                 pair.Touching = true;
+                if (!pair.WasTouching)
+                {
+                    _beginning.Add(pair);
+                }
             }
             else
             {

@@ -6,7 +6,7 @@ namespace Quellary.Engine.Physics;
 /// <summary>The rigid-body simulation of one scene: its bodies, colliders, joints and wheels, stepped at the fixed rate.</summary>
 /// <remarks>
 /// One step, in order: read poses from transforms → wheel forces → gravity, forces and drag → broad phase (uniform grid) →
-/// narrow phase (contact manifolds) → sequential impulses with warm starting, friction, restitution and split-impulse
+/// narrow phase (contact manifolds) → contact-begin calls → sequential impulses with warm starting, friction, restitution and split-impulse
 /// position correction, joints solved alongside → integrate poses and write transforms → contact, trigger and joint-break reports.
 /// </remarks>
 public sealed partial class PhysicsWorld
@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
         }
         FindPairs();
         UpdateManifolds();
+        SendContactBegins();
         Solve(dt);
         var log = _scene.Context.Log;
         foreach (var body in _bodies)

@@ -198,6 +198,14 @@ public static partial class GameSceneBuilder
             CaptionOf(yes), CaptionOf(no), CaptionOf(ok));
     }
 
+    /// <summary>The host's toast line near the bottom edge, over every screen and dialog.</summary>
+    private static (Panel Container, Label Text) BuildToast(UiFactory ui, Transform uiRoot)
+    {
+        var container = ui.Panel("Toast", uiRoot, new Vector2(0f, -200f), new Vector2(760f, 56f), new Color(0.05f, 0.07f, 0.11f, 0.9f));
+        var text = ui.Label("ToastText", container.Transform, Vector2.Zero, "", 26f, width: 720f);
+        return (container, text);
+    }
+
     private static Label CaptionOf(Component button) =>
         button.SceneObject.Transform.Children[^1].SceneObject.GetComponent<Label>()!;
 }

@@ -27,6 +27,8 @@ public static partial class GameSceneBuilder
         var (length, width, height) = (style.Length, style.Width, style.Height);
         var root = scene.CreateObject($"Truck {index} {figures.Name}", parent);
         root.Layer = GameLayers.Bike;
+        // Street furniture gives way only to colliders tagged so.
+        root.Tag = GameTags.Player;
         root.SetActive(false);
         root.AddComponent<BoxCollider>(c =>
         {

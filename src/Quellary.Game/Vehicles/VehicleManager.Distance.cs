@@ -157,8 +157,8 @@ public sealed partial class VehicleManager
                 _shownSpeed = whole;
                 UpdateSpeedLabel(whole.ToString(CultureInfo.InvariantCulture));
             }
-            // The bar's full mark is the top speed's number in m/s taken as mph, as the HUD always showed it.
-            UpdateSpeedBar(speed, car.GetMaxSpeed());
+            // The speed is in mph and the controller's top speed in m/s: the bar is full at top speed.
+            UpdateSpeedBar(speed, car.GetMaxSpeed() * MetresPerSecondToMph);
             return;
         }
         var length = CurRopeDistance();

@@ -205,17 +205,38 @@ public sealed class DrivingTests : IDisposable
 
         var cards = BikeSelectUpdater.Instance!.BikeOptions;
         Assert.Equal(4, cards.Count);
-        Assert.Equal("28 MPH", cards[0].TopSpeedValue!.Text);
-        Assert.Equal("36 MPH", cards[2].TopSpeedValue!.Text);
+        // 28 m/s and 36 m/s.
+        Assert.Equal("63 MPH", cards[0].TopSpeedValue!.Text);
+        Assert.Equal("81 MPH", cards[2].TopSpeedValue!.Text);
         Assert.Equal(DrivingGame.Vehicles.Vehicles[0].Mileage.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " mi",
             cards[0].MileageValue!.Text);
         Assert.NotEqual("0.00 mi", cards[0].MileageValue!.Text);
-        Assert.Equal(28f / 150f, cards[0].TopSpeedInnerBar!.Value, 3);
+        Assert.Equal(28f * 2.23694f / BikeSelectUpdater.FullSpeedBar, cards[0].TopSpeedInnerBar!.Value, 3);
         Assert.Equal(27000f / VehicleHandler.FullAccelForce > 1f ? 1f : 27000f / VehicleHandler.FullAccelForce, cards[0].WaterCapacityInnerBar!.Value, 3);
         Assert.All(cards, c => Assert.Equal(BikeSelectUpdater.AvailableText, c.BottomLabel!.Text));
-        Assert.StartsWith("[FFEE00][b]", BikeSelectUpdater.Instance.MilesDrivenLabel!.Text);
+        var miles = DrivingGame.Vehicles.TotalDriveDistance.ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.NotEqual("0.00", miles);
+        Assert.Equal($"[FFEE00][b]{miles}[/b][-] 总行驶里程\n[sup][FFBB00]0[-] 已完成工作数[/sup]", BikeSelectUpdater.Instance.MilesDrivenLabel!.Text);
         Assert.False(GameManager.Instance.BikeSelectFlash!.Enabled);
         Assert.True(GameManager.Instance.IsPaused);
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void The_hud_speed_bar_shows_the_share_of_top_speed(float share)
+    {
+        var truck = DrivingGame.Truck;
+        var body = truck.SelfRigidbody!;
+        var top = truck.CarScript!.GetMaxSpeed();
+        _driving.Game.Play("0 hold W", extraFrames: 0);
+        body.Velocity = body.Transform.Forward * (top * share);
+        _driving.Game.Step(2);
+
+        var shown = DrivingGame.Vehicles.IngameSpeedometerInnerBar!.Value;
+        var actual = MathF.Abs(truck.CarScript.GetSpeed()) / top;
+        Assert.InRange(shown, Math.Min(actual, 1f) - 0.05f, Math.Min(actual, 1f) + 0.05f);
     }
 
     [Fact]

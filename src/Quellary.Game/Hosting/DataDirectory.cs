@@ -1,6 +1,6 @@
 using Quellary.Engine.Diagnostics;
 
-namespace Quellary.Desktop.Hosting;
+namespace Quellary.Game.Hosting;
 
 /// <summary>Finds and prepares the folder that holds the settings, the log and F10 screenshots.</summary>
 public static class DataDirectory

@@ -1,13 +1,16 @@
-using Quellary.Engine.Host;
+using Quellary.Desktop.Hosting;
+using Quellary.Game.Hosting;
 
-namespace Quellary.Engine.Tests.Host;
+namespace Quellary.Desktop.Tests.Hosting;
 
-public class LaunchOptionsTests
+public class GameCommandLineTests
 {
     [Fact]
     public void NoArgumentsRunWindowedWithMeasuredFrameTime()
     {
-        Assert.True(LaunchOptions.TryParse([], out var options, out _));
+        var parsed = GameCommandLine.Parse([]);
+        Assert.Null(parsed.Error);
+        var options = parsed.Options;
         Assert.False(options.Headless);
         Assert.Null(options.Frames);
         Assert.Null(options.EffectiveFixedDeltaTime);
@@ -23,7 +26,9 @@ public class LaunchOptionsTests
             "--script", "run.script", "--screenshot", "shot.png", "--screenshot-at", "30",
             "--dump-state", "state.json", "--log", "game.log",
         ];
-        Assert.True(LaunchOptions.TryParse(args, out var o, out var error), error);
+        var parsed = GameCommandLine.Parse(args);
+        Assert.True(parsed.Error is null, parsed.Error);
+        var o = parsed.Options;
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
         Assert.Equal(0.02f, o.FixedDeltaTime);
@@ -34,7 +39,7 @@ public class LaunchOptionsTests
         Assert.Equal(30, o.ScreenshotAt);
         Assert.Equal("state.json", o.DumpStatePath);
         Assert.Equal("game.log", o.LogPath);
-        Assert.False(o.ShowHelp);
+        Assert.False(parsed.ShowHelp);
     }
 
     [Theory]
@@ -43,8 +48,9 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--dt=0.1" }, 0.1f)]
     public void FrameTimeIsFixedHeadlessOrWhenGiven(string[] args, float expected)
     {
-        Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
-        Assert.Equal(expected, options.EffectiveFixedDeltaTime);
+        var parsed = GameCommandLine.Parse(args);
+        Assert.True(parsed.Error is null, parsed.Error);
+        Assert.Equal(expected, parsed.Options.EffectiveFixedDeltaTime);
     }
 
     [Theory]
@@ -53,8 +59,9 @@ public class LaunchOptionsTests
     [InlineData("--headless --help")]
     public void HelpIsRecognised(string commandLine)
     {
-        Assert.True(LaunchOptions.TryParse(commandLine.Split(" "), out var options, out _));
-        Assert.True(options.ShowHelp);
+        var parsed = GameCommandLine.Parse(commandLine.Split(" "));
+        Assert.Null(parsed.Error);
+        Assert.True(parsed.ShowHelp);
     }
 
     [Theory]
@@ -72,23 +79,58 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--screenshot-at", "5" }, "--screenshot-at needs --screenshot PATH")]
     [InlineData(new[] { "--screenshot", "a.png", "--screenshot-at", "-1" }, "--screenshot-at needs a frame number (0 or more), not '-1'")]
     [InlineData(new[] { "--frames", "10", "--screenshot", "a.png", "--screenshot-at", "10" }, "--screenshot-at 10 is after the last frame (9)")]
-    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen' (see --help)")]
-    [InlineData(new[] { "level1" }, "unknown option 'level1' (see --help)")]
-    [InlineData(new[] { "--headless=yes" }, "option --headless takes no value")]
     [InlineData(new[] { "--log=" }, "option --log needs a value")]
-    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "option --seed is given more than once")]
-    public void BadCommandLinesAreRejectedWithTheReason(string[] args, string expected)
+    [InlineData(new[] { "--log", "" }, "option --log needs a value")]
+    [InlineData(new[] { "--log", "--headless" }, "option --log needs a value")]
+    [InlineData(new[] { "--headless", "--headless" }, "option --headless is given more than once")]
+    public void BadValuesAreRejectedWithTheReason(string[] args, string expected)
     {
-        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
-        Assert.Equal(expected, error);
+        Assert.Equal(expected, GameCommandLine.Parse(args).Error);
+    }
+
+    /// <summary>A token the game does not know is named in the parser's own one-line words.</summary>
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "'--fullscreen'")]
+    [InlineData(new[] { "level1" }, "'level1'")]
+    [InlineData(new[] { "--headless=yes" }, "'yes'")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "'--seed'")]
+    [InlineData(new[] { "--version" }, "'--version'")]
+    [InlineData(new[] { "@extra.rsp" }, "'@extra.rsp'")]
+    public void UnknownTokensAreRejectedByName(string[] args, string expected)
+    {
+        var error = GameCommandLine.Parse(args).Error;
+        Assert.NotNull(error);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("--frames 0")]
+    [InlineData("--screenshot-at 5")]
+    public void TheProgramExitsNonZeroOnABadCommandLine(string commandLine)
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(commandLine.Split(" ")));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
     }
 
     [Fact]
-    public void UsageNamesEveryOption()
+    public void HelpNamesEveryOption()
     {
+        var help = GameCommandLine.HelpText;
         foreach (var option in new[] { "--headless", "--frames", "--dt", "--data-dir", "--seed", "--script", "--screenshot", "--screenshot-at", "--dump-state", "--log", "--help" })
         {
-            Assert.Contains(option, LaunchOptions.Usage, StringComparison.Ordinal);
+            Assert.Contains(option, help, StringComparison.Ordinal);
         }
     }
 }

@@ -1,0 +1,48 @@
+using System.Text;
+using Quellary.Game.Diagnostics;
+
+namespace Quellary.Game.Hosting;
+
+public partial class GameHost
+{
+    private readonly List<string> _pendingScreenshots = [];
+
+    /// <summary>Screenshots asked for this frame and not yet taken.</summary>
+    protected IReadOnlyList<string> PendingScreenshots => _pendingScreenshots;
+
+    protected void RequestScreenshot(string path) => _pendingScreenshots.Add(path);
+
+    protected void ClearPendingScreenshots() => _pendingScreenshots.Clear();
+
+    protected void SkipScreenshots()
+    {
+        foreach (var path in _pendingScreenshots)
+        {
+            Log.Info($"Screenshot skipped in a headless run: {path}");
+        }
+        _pendingScreenshots.Clear();
+    }
+
+    /// <summary>Writes the state JSON; a path that cannot be written is an error line, not the end of the run.</summary>
+    public void WriteDump(string path)
+    {
+        try
+        {
+            EnsureDirectoryFor(path);
+            File.WriteAllText(path, StateDump.ToJson(Context), new UTF8Encoding(false));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"State dump '{path}' could not be written: {ex.Message}");
+        }
+    }
+
+    protected static void EnsureDirectoryFor(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+    }
+}
