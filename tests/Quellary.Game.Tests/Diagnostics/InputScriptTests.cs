@@ -1,3 +1,5 @@
+using System.Globalization;
+using CsCheck;
 using Quellary.Game.Diagnostics;
 
 namespace Quellary.Game.Tests.Diagnostics;
@@ -40,4 +42,51 @@ public sealed class InputScriptTests
         Assert.StartsWith(where + ":", error.Message);
         Assert.Contains(reason, error.Message);
     }
+
+    /// <summary>Every command with the kinds of its arguments: a word, or a number.</summary>
+    private static readonly (string Name, bool[] Numbers)[] Shapes =
+    [
+        ("click", [false]), ("key", [false]), ("hold", [false]), ("release", [false]), ("pad", [false]), ("padhold", [false]),
+        ("padrelease", [false]), ("padaxis", [false, true]), ("touch", [true, true]), ("untouch", []), ("tilt", [true, true, true]),
+        ("screenshot", [false]), ("dump", [false]), ("driveto", [true, true]), ("quit", []),
+    ];
+
+    private static readonly Gen<string> Words = Gen.Char["abcXYZ019_./-"].Array[1, 12].Select(chars => new string(chars));
+
+    private static readonly Gen<string> Numbers = Gen.Float[-1e6f, 1e6f].Select(x => x.ToString("R", CultureInfo.InvariantCulture));
+
+    private static readonly Gen<string> Gaps = Gen.OneOf(" ", "  ", "\t", " \t ");
+
+    /// <summary>A command as a line of text with its frame, name and arguments; spacing and a trailing comment vary.</summary>
+    private static readonly Gen<ScriptLine> CommandLines =
+        from frame in Gen.Long[0, 100_000]
+        from shape in Gen.OneOf(Shapes)
+        from words in Words.Array[3]
+        from numbers in Numbers.Array[3]
+        from gap in Gaps
+        from comment in Gen.OneOf("", " # a note", "#x")
+        let arguments = shape.Numbers.Select((number, i) => number ? numbers[i] : words[i]).ToArray()
+        select new ScriptLine(frame, shape.Name, arguments, $"{frame}{gap}{shape.Name}{string.Concat(arguments.Select(a => gap + a))}{comment}");
+
+    /// <summary>Lines that hold no command.</summary>
+    private static readonly Gen<ScriptLine> Fillers =
+        Gen.OneOf("", "   ", "# only a comment", "\t# indented comment").Select(text => new ScriptLine(0, "", [], text));
+
+    [Fact]
+    public void A_written_script_parses_back_to_its_commands_by_frame_then_line() =>
+        Gen.Frequency((3, CommandLines), (1, Fillers)).Array[0, 40].Sample(lines =>
+        {
+            var expected = lines
+                .Select((line, i) => (Line: line, Number: i + 1))
+                .Where(l => l.Line.Name.Length > 0)
+                .OrderBy(l => l.Line.Frame)
+                .ToList();
+
+            var commands = InputScript.Parse(string.Join("\n", lines.Select(l => l.Text)), "generated.script").Commands;
+
+            Assert.Equal(expected.Select(e => (e.Line.Frame, e.Line.Name, e.Number)), commands.Select(c => (c.Frame, c.Name, c.LineNumber)));
+            Assert.Equal(expected.Select(e => e.Line.Arguments), commands.Select(c => c.Arguments.ToArray()));
+        });
+
+    private sealed record ScriptLine(long Frame, string Name, string[] Arguments, string Text);
 }
