@@ -20,7 +20,7 @@ public static class StateDump
         {
             json.WriteStartObject();
             json.WriteNumber("frame", context.Time.FrameCount);
-            json.WriteNumber("time", Math.Round(context.Time.Time, 4));
+            WriteReal(json, "time", context.Time.Time, 4);
             WriteScreens(json);
             WriteFlow(json, context);
             WriteInput(json);
@@ -61,7 +61,7 @@ public static class StateDump
     {
         var game = GameManager.Instance;
         json.WriteBoolean("paused", game?.IsPaused ?? false);
-        json.WriteNumber("timeScale", context.Time.TimeScale);
+        WriteFloat(json, "timeScale", context.Time.TimeScale);
         json.WriteBoolean("muted", game?.IsMuted ?? false);
         json.WriteNumber("map", game?.ActiveMapID ?? 0);
         json.WriteBoolean("inVehicle", game?.IsInVehicleMode ?? false);
@@ -91,14 +91,14 @@ public static class StateDump
         json.WriteNumber("activeVehicle", vehicles?.ActiveVehicleId ?? 0);
         json.WriteStartObject("vehicle");
         WriteVector(json, "position", active?.Container?.Transform.Position ?? Vector3.Zero);
-        json.WriteNumber("speedMph", Math.Round(vehicles?.GetSpeed() ?? 0f, 3));
-        json.WriteNumber("topSpeed", active?.CarScript?.GetMaxSpeed() ?? 0f);
-        json.WriteNumber("mileage", Math.Round(active?.Mileage ?? 0f, 5));
+        WriteReal(json, "speedMph", vehicles?.GetSpeed() ?? 0f, 3);
+        WriteFloat(json, "topSpeed", active?.CarScript?.GetMaxSpeed() ?? 0f);
+        WriteReal(json, "mileage", active?.Mileage ?? 0f, 5);
         json.WriteString("siren", (active?.ActiveSirenType ?? VehicleManager.SirenTypes.None).ToString());
         json.WriteEndObject();
-        json.WriteNumber("totalMiles", Math.Round(vehicles?.TotalDriveDistance ?? 0f, 5));
-        json.WriteNumber("fuel", Math.Round(FuelManager.Instance?.RemainingFuel ?? 0f, 5));
-        json.WriteNumber("water", Math.Round(FuelManager.Instance?.RemainingWater ?? 0f, 5));
+        WriteReal(json, "totalMiles", vehicles?.TotalDriveDistance ?? 0f, 5);
+        WriteReal(json, "fuel", FuelManager.Instance?.RemainingFuel ?? 0f, 5);
+        WriteReal(json, "water", FuelManager.Instance?.RemainingWater ?? 0f, 5);
     }
 
     private static void WriteCamera(Utf8JsonWriter json)
@@ -114,10 +114,41 @@ public static class StateDump
     private static void WriteVector(Utf8JsonWriter json, string name, Vector3 value)
     {
         json.WriteStartArray(name);
-        json.WriteNumberValue(Math.Round(value.X, 3));
-        json.WriteNumberValue(Math.Round(value.Y, 3));
-        json.WriteNumberValue(Math.Round(value.Z, 3));
+        WriteRealValue(json, value.X, 3);
+        WriteRealValue(json, value.Y, 3);
+        WriteRealValue(json, value.Z, 3);
         json.WriteEndArray();
+    }
+
+    /// <summary>A rounded number; null for NaN and infinities, which JSON cannot hold.</summary>
+    private static void WriteReal(Utf8JsonWriter json, string name, double value, int digits)
+    {
+        json.WritePropertyName(name);
+        WriteRealValue(json, value, digits);
+    }
+
+    private static void WriteFloat(Utf8JsonWriter json, string name, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            json.WriteNumber(name, value);
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+
+    private static void WriteRealValue(Utf8JsonWriter json, double value, int digits)
+    {
+        if (double.IsFinite(value))
+        {
+            json.WriteNumberValue(Math.Round(value, digits));
+        }
+        else
+        {
+            json.WriteNullValue();
+        }
     }
 
     private static void WritePopup(Utf8JsonWriter json)

@@ -9,7 +9,7 @@ namespace Quellary.Game.Hosting;
 
 public partial class GameHost
 {
-    private StreamWriter? _logFile;
+    private TextWriterLogSink? _logFile;
 
     /// <summary>The data directory the run keeps its store and log in, or null when it has none.</summary>
     protected string? DataDirectoryPath { get; private set; }
@@ -40,8 +40,8 @@ public partial class GameHost
         try
         {
             EnsureDirectoryFor(path);
-            _logFile = new StreamWriter(path, append: false, new UTF8Encoding(false));
-            Log.AddSink(new TextWriterLogSink(_logFile));
+            _logFile = new TextWriterLogSink(new StreamWriter(path, append: false, new UTF8Encoding(false)), $"log file '{path}'", ownsWriter: true);
+            Log.AddSink(_logFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -28,7 +28,7 @@ public partial class GameHost : IDisposable
     {
         Options = options;
         Log = new Log();
-        Log.AddSink(new TextWriterLogSink(Console.Error));
+        Log.AddSink(new TextWriterLogSink(Console.Error, "standard error"));
         _createApplication = createApplication;
     }
 
@@ -60,7 +60,7 @@ public partial class GameHost : IDisposable
         || Context.Application.IsQuitRequested
         || _script is { IsFinished: true };
 
-    /// <summary>0 unless the script failed or quit with another code.</summary>
+    /// <summary>The script's exit code once it finished (2 after a failed command), else 0.</summary>
     public int ExitCode => _script is { IsFinished: true } ? _script.ExitCode : 0;
 
     /// <summary>Runs until <see cref="IsDone"/>, then finishes; returns the exit code (2 for a script that cannot be read, 1 for a crash).</summary>

@@ -17,7 +17,13 @@ public sealed class HeightField
         Rows = rows;
         Wraps = wraps;
         Heights = heights;
+        LowestHeight = heights.Length == 0 ? 0f : heights.Min();
+        HighestHeight = heights.Length == 0 ? 0f : heights.Max();
     }
+
+    public float LowestHeight { get; }
+
+    public float HighestHeight { get; }
 
     public float OriginX { get; }
 

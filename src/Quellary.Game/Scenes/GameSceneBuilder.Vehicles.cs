@@ -54,6 +54,8 @@ public static partial class GameSceneBuilder
             m.AngryComment = readouts.Angry;
             m.PrevVehicleId = 0;
         });
+        managers.AddComponent<Persistence.ProgressAutosave>();
+        managers.AddComponent<FallenVehicleReset>();
         managers.AddComponent<FuelManager>(f =>
         {
             f.FuelbarForeground = readouts.FuelBar;

@@ -59,6 +59,18 @@ public sealed partial class VehicleManager
         store.Flush();
     }
 
+    /// <summary>A stored distance, refused when below zero: a negative total would never be saved again.</summary>
+    private float ReadStoredDistance(string key)
+    {
+        var distance = Engine.Store.GetFloat(key, 0f);
+        if (distance >= 0f)
+        {
+            return distance;
+        }
+        Log.Warning($"Stored miles '{key}' = {distance.ToString(CultureInfo.InvariantCulture)} is below zero; counted as 0.");
+        return 0f;
+    }
+
     public void UpdateSpeedLabel(string Speed)
     {
         if (IngameSpeedometerLabel is not null)

@@ -1,4 +1,5 @@
 using Quellary.Game.Diagnostics;
+using Quellary.Game.Flow;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Scene;
@@ -43,6 +44,21 @@ public sealed class GameFixture : IDisposable
     {
         Scene = Host.LoadGameScene();
         Step(2);
+    }
+
+    /// <summary>Closes the help, starts the map behind <paramref name="button"/> and steps until the driving screen is up.</summary>
+    public void EnterMap(string button = "StartGameMap1")
+    {
+        Play($"""
+            3 click PopupMessageYesButton
+            5 click GoLevelSelect
+            10 click {button}
+            """);
+        for (var i = 0; i < 120 && ScreenManager.Instance?.IsIngame() != true; i++)
+        {
+            Step();
+        }
+        Assert.True(ScreenManager.Instance!.IsIngame(), "never got in game");
     }
 
     /// <summary>Plays script lines (frame numbers relative to now) until they are done.</summary>
