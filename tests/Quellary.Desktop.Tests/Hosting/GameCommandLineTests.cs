@@ -83,6 +83,9 @@ public class GameCommandLineTests
     [InlineData(new[] { "--log", "" }, "option --log needs a value")]
     [InlineData(new[] { "--log", "--headless" }, "option --log needs a value")]
     [InlineData(new[] { "--headless", "--headless" }, "option --headless is given more than once")]
+    [InlineData(new[] { "--soak", "--script", "run.script" }, "--soak plays its own input and takes no --script")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot 'shot.jpg' must end in .png: screenshots are written as PNG")]
+    [InlineData(new[] { "--screenshot", "shot" }, "--screenshot 'shot' must end in .png: screenshots are written as PNG")]
     public void Bad_values_are_rejected_with_the_reason(string[] args, string expected)
     {
         Assert.Equal(expected, GameCommandLine.Parse(args).Error);
