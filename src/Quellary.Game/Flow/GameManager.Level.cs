@@ -26,6 +26,7 @@ public sealed partial class GameManager
             map.SetActive(false);
         }
         MapObjects[mapID].SetActive(true);
+        Traffic.TrafficLaneManager.Instance?.SetActiveMap(mapID);
     }
 
     /// <summary>Starts the level-entry sequence; every call starts a run of its own.</summary>
@@ -74,6 +75,14 @@ public sealed partial class GameManager
         for (var i = 0; i < LoadingScreenFrames; i++)
         {
             yield return Wait.EndOfFrame;
+        }
+        if (Traffic.TrafficLaneManager.Instance is { } traffic && ActiveMapID is 0 or 1)
+        {
+            while (traffic.IsDespawning)
+            {
+                yield return null;
+            }
+            traffic.PopulateTraffic(Traffic.TrafficLaneManager.PopulationTarget);
         }
         yield return null;
         TimeSinceLevelEnter = 0f;

@@ -75,5 +75,6 @@ public static partial class GameSceneBuilder
             game.HandedModeLabel = screens.HandedModeLabel;
         });
         BuildVehicles(scene, ui, screens, gameManager);
+        BuildTraffic(scene);
     }
 }

@@ -26,4 +26,7 @@ public sealed class TrafficLaneData
     public int TotalInactiveAIVehicles { get; set; }
 
     public List<AIVehicleLaneData> ActiveAIVehicles { get; set; } = [];
+
+    /// <summary>Run time: the crossing's light shows red or yellow to traffic arriving on this path, so no vehicle enters it.</summary>
+    public bool IsStopLineRed { get; set; }
 }
