@@ -49,6 +49,7 @@ public static partial class GameSceneBuilder
         var physics = PhysicsWorld.Of(scene);
         // A knocked car's body rides on its wheels over the road slabs, like the trucks'.
         physics.LayerCollisions.IgnoreLayerCollision(Layers.AIVehicles, Layers.Road);
+        root.AddComponent<TrafficDebugOverlay>();
         return root.AddComponent<TrafficLaneManager>(m =>
         {
             m.MapCount = MapCount;

@@ -69,15 +69,21 @@ public sealed partial class TrafficLaneManager
         }
     }
 
+    /// <summary>The active truck while its siren sounds, as the roster reports it; scenes without a roster set <see cref="SirenTransform"/> themselves.</summary>
     private void FollowSiren()
     {
-        var vehicles = Vehicles.VehicleManager.Instance;
-        if (vehicles is null || !vehicles.IsActiveVehicleSirenOn() || vehicles.GetActiveVehicle().Container is not { ActiveInHierarchy: true } truck)
+        if (Vehicles.VehicleManager.Instance is { } vehicles)
+        {
+            SirenTransform = vehicles.IsActiveVehicleSirenOn() ? vehicles.GetActiveVehicle().Container?.Transform : null;
+        }
+        if (SirenTransform is { SceneObject.ActiveInHierarchy: true } siren)
+        {
+            SetSirenSource(siren.Position, siren.Forward);
+        }
+        else
         {
             SetSirenSource(null, Vector3.Zero);
-            return;
         }
-        SetSirenSource(truck.Transform.Position, truck.Transform.Forward);
     }
 
     /// <summary>Puts every lane-following vehicle of a road in modes 0 to 2 at its computed point.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellary.Engine.Scene;
 
 namespace Quellary.Game.Traffic;
 
@@ -20,8 +21,10 @@ public sealed partial class TrafficLaneManager
     private Vector2 _sirenPosition;
     private Vector2 _sirenForward;
 
-    /// <summary>Where the truck whose siren is on stands this frame; none clears it.</summary>
-    public void SetSirenSource(Vector3? position, Vector3 forward)
+    /// <summary>The vehicle whose siren sounds, or null.</summary>
+    public Transform? SirenTransform { get; set; }
+
+    private void SetSirenSource(Vector3? position, Vector3 forward)
     {
         _isSirenSounding = position is not null && (forward.X != 0f || forward.Z != 0f);
         if (_isSirenSounding)
@@ -50,7 +53,7 @@ public sealed partial class TrafficLaneManager
         return along > 0f && along <= SirenReach && MathF.Abs(Vector2.Dot(offset, right)) <= SirenSideReach;
     }
 
-    /// <summary>Moves over to the next lane inwards when one runs the same way; otherwise slows and pulls towards the kerb.</summary>
+    /// <summary>Moves over to the next lane inwards when one runs the same way; otherwise slows, and pulls towards the kerb when no lane runs its way.</summary>
     /// <remarks>Our ordinary roads carry one lane each way, so moving to lane i - 1 would mean the oncoming lane.</remarks>
     private bool MakeWayForSiren(TrafficRoadData road, TrafficLaneData lane, int laneIndex, int entryIndex, AIVehicleLaneData entry,
         VehicleTrafficData car, float deltaTime)
@@ -76,9 +79,30 @@ public sealed partial class TrafficLaneManager
         {
             entry.VehicleSpeed = MathF.Max(SirenCrawlSpeed, entry.VehicleSpeed - deltaTime);
         }
+        if (HasLaneTheSameWay(road, lane, entry.VehicleProgress))
+        {
+            // Already moved over (or on the inner lane): finish sliding across and keep crawling.
+            if (car.IsChangingLane)
+            {
+                EaseOffsetBack(car, deltaTime);
+            }
+            return false;
+        }
         var kerb = Vector3.Transform(Vector3.UnitX, lane.Bezier!.GetDirection(entry.VehicleProgress)) * PullOverDistance;
         car.LaneChangePositionOffset = MoveTowards(car.LaneChangePositionOffset, kerb, OffsetRate * deltaTime);
         car.IsChangingLane = true;
+        return false;
+    }
+
+    private static bool HasLaneTheSameWay(TrafficRoadData road, TrafficLaneData lane, float progress)
+    {
+        for (var i = 0; i < road.LaneCount; i++)
+        {
+            if (road.Lanes[i] != lane && IsSameWay(lane, road.Lanes[i], progress))
+            {
+                return true;
+            }
+        }
         return false;
     }
 
