@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quellary.Engine;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Engine.Timing;
+using Quellary.Engine;
+using Quellary.Game.Content;
 
 namespace Quellary.Benchmarks;
 
@@ -62,7 +63,7 @@ public static class PhysicsBench
             }
         }
         var ground = scene.CreateObject("terrain");
-        ground.Layer = Layers.Terrain;
+        ground.Layer = GameLayers.Terrain;
         ground.Transform.Position = new Vector3(-count * cell * 0.5f, 0f, -count * cell * 0.5f);
         ground.AddComponent<HeightFieldCollider>(c => c.SetHeights(heights, count, count, cell));
     }
@@ -70,7 +71,7 @@ public static class PhysicsBench
     private static WheelCollider[] BuildTruck(Scene scene)
     {
         var truck = scene.CreateObject("truck");
-        truck.Layer = Layers.Bike;
+        truck.Layer = GameLayers.Bike;
         truck.Transform.Position = new Vector3(0f, 4f, 0f);
         truck.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.4f, 1.2f, 7f); c.Center = new Vector3(0f, 0.4f, 0f); });
         truck.AddComponent<RigidBody>(b => b.Mass = 8000f);
@@ -78,7 +79,7 @@ public static class PhysicsBench
         for (var i = 0; i < 4; i++)
         {
             var wheel = scene.CreateObject($"wheel{i}", truck.Transform);
-            wheel.Layer = Layers.Bike;
+            wheel.Layer = GameLayers.Bike;
             wheel.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1.1f : 1.1f, -0.3f, i < 2 ? 2.6f : -2.4f);
             wheels[i] = wheel.AddComponent<WheelCollider>(w =>
             {
@@ -97,7 +98,7 @@ public static class PhysicsBench
         for (var i = 0; i < count; i++)
         {
             var box = scene.CreateObject($"traffic{i}");
-            box.Layer = Layers.AIVehicles;
+            box.Layer = GameLayers.AIVehicles;
             // A car park 12 m apart beside the truck's circle, resting on the ground.
             var x = (i % side - side * 0.5f) * 12f + 260f;
             var z = (i / side - side * 0.5f) * 12f + 6f;

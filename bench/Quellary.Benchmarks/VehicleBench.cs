@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quellary.Engine;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Engine.Timing;
 using Quellary.Engine.Vehicles;
+using Quellary.Engine;
+using Quellary.Game.Content;
 
 namespace Quellary.Benchmarks;
 
@@ -53,7 +54,7 @@ public static class VehicleBench
             }
         }
         var ground = scene.CreateObject("terrain");
-        ground.Layer = Layers.Terrain;
+        ground.Layer = GameLayers.Terrain;
         ground.Transform.Position = new Vector3(-count * cell * 0.5f, 0f, -count * cell * 0.5f);
         ground.AddComponent<HeightFieldCollider>(c => c.SetHeights(heights, count, count, cell));
     }
@@ -61,7 +62,7 @@ public static class VehicleBench
     private static VehicleController Truck(Scene scene)
     {
         var truck = scene.CreateObject("truck");
-        truck.Layer = Layers.Bike;
+        truck.Layer = GameLayers.Bike;
         truck.Transform.Position = new Vector3(0f, 4f, 0f);
         truck.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.5f, 2.5f, 8f); c.Center = new Vector3(0f, 1f, 0f); });
         truck.AddComponent<RigidBody>(b => { b.Mass = 9000f; b.CenterOfMass = new Vector3(0f, -0.35f, 0f); });
@@ -70,7 +71,7 @@ public static class VehicleBench
         {
             var front = i < 2;
             var mount = scene.CreateObject($"wheel{i}", truck.Transform);
-            mount.Layer = Layers.Bike;
+            mount.Layer = GameLayers.Bike;
             mount.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1.05f : 1.05f, -0.2f, front ? 2.7f : -2.6f);
             var wheel = mount.AddComponent<WheelCollider>(w =>
             {
@@ -83,7 +84,7 @@ public static class VehicleBench
             controller.AddWheel(new VehicleWheel(wheel, model.Transform, steers: front, drives: !front, handbrake: !front));
         }
         truck.AddComponent<VehicleTireEffects>();
-        VehicleAudio.CreateWithSources(truck, sirens: true);
+        VehicleAudio.CreateWithSources(truck, GameClips.Sirens);
         return controller;
     }
 
@@ -93,7 +94,7 @@ public static class VehicleBench
         for (var i = 0; i < count; i++)
         {
             var box = scene.CreateObject($"traffic{i}");
-            box.Layer = Layers.AIVehicles;
+            box.Layer = GameLayers.AIVehicles;
             box.Transform.Position = new Vector3((i % side - side * 0.5f) * 12f + 260f, 1f, (i / side - side * 0.5f) * 12f + 6f);
             box.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.5f, 4.5f));
             box.AddComponent<RigidBody>(b => { b.Mass = 1500f; b.IsKinematic = true; });

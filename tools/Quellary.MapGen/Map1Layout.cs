@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Maps;
 
 namespace Quellary.MapGen;
@@ -31,7 +32,7 @@ internal static class Map1Layout
             Name = "Sea",
             Center = [0f, SeaLevel - 8f, 590f],
             Size = [Size, 16f, 420f],
-            Tag = Tags.Water,
+            Tag = GameTags.Water,
         });
 
         var graph = builder.Graph;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Maps;
 using Quellary.Game.Traffic;
 
@@ -99,9 +100,9 @@ internal sealed partial class MapBuilder
             Seed = Seed,
             Size = Graph.Size,
             Wraps = Graph.Wraps,
-            TerrainLayer = Layers.LayerToName(Layers.Terrain),
-            RoadLayer = Layers.LayerToName(Layers.Road),
-            BuildingLayer = Layers.LayerToName(Layers.Buildings),
+            TerrainLayer = LayerRegistry.LayerToName(GameLayers.Terrain),
+            RoadLayer = LayerRegistry.LayerToName(GameLayers.Road),
+            BuildingLayer = LayerRegistry.LayerToName(GameLayers.Buildings),
             Ground = new GroundRecord
             {
                 OriginX = Terrain.Origin,
@@ -184,7 +185,7 @@ internal sealed partial class MapBuilder
                 Name = lake.Name,
                 Center = [R(lake.Centre.X), R(lake.SurfaceY - (lake.Depth + 2f) / 2f), R(lake.Centre.Y)],
                 Size = [R(lake.RadiusX * 2.2f), R(lake.Depth + 2f), R(lake.RadiusZ * 2.2f)],
-                Tag = Tags.Water,
+                Tag = GameTags.Water,
             });
         }
     }

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Host;
+using Quellary.Game.Content;
 using Raylib_cs;
 
 namespace Quellary.Desktop.Hosting;
@@ -22,7 +23,7 @@ public sealed class DesktopApplication : IApplicationServices
     /// <summary>With a window the frame-rate cap is passed to Raylib; headless runs ignore it.</summary>
     public bool Windowed { get; }
 
-    public string PackageIdentifier => "com.quellary.trucks";
+    public string PackageIdentifier => GamePackage.Identifier;
 
     public int TargetFrameRate
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Raylib_cs;
 using EngineCamera = Quellary.Engine.Rendering.Camera;
 using EngineColor = Quellary.Engine.Rendering.Color;
@@ -158,7 +159,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static StaticPass PassOf(StaticMeshRenderer renderer) =>
         renderer.Material.Kind == MaterialKind.Water ? StaticPass.Water
-        : renderer.SceneObject.Layer == Layers.Terrain ? StaticPass.Ground
+        : renderer.SceneObject.Layer == GameLayers.Terrain ? StaticPass.Ground
         : StaticPass.OnTheGround;
 
     private static void DrawLines(EngineScene scene, Vector3 eye)

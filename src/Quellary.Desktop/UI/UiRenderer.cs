@@ -111,7 +111,7 @@ public sealed class UiRenderer
     private void DrawSprite(Sprite sprite, Rectangle rect, float alpha)
     {
         var unit = MathF.Min(rect.Width, rect.Height);
-        foreach (var shape in SpriteAtlas.Get(sprite.SpriteName))
+        foreach (var shape in SpriteRegistry.Get(sprite.SpriteName))
         {
             var colour = ToRaylib(sprite.Color, shape.Shade, alpha);
             var points = shape.Points;

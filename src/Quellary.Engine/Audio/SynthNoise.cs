@@ -1,7 +1,7 @@
 namespace Quellary.Engine.Audio;
 
 /// <summary>A tiny seeded noise source (xorshift) so synthesised clips are the same on every run and machine.</summary>
-internal struct SynthNoise
+public struct SynthNoise
 {
     private uint _state;
 

@@ -5,7 +5,8 @@ public sealed class HeadlessApplication : IApplicationServices
 {
     private readonly List<string> _openedUrls = [];
 
-    public string PackageIdentifier { get; init; } = "com.quellary.trucks";
+    /// <summary>The identifier the game gives itself; empty unless the host sets it.</summary>
+    public string PackageIdentifier { get; init; } = "";
 
     public int TargetFrameRate { get; set; }
 

@@ -24,6 +24,9 @@ public sealed class Scene
 
     public int ComponentCount => _components.Count;
 
+    /// <summary>Every component of the scene in creation order, the order each phase runs them in.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var sceneObject = new SceneObject(this, name);

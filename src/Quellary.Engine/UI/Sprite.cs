@@ -1,6 +1,6 @@
 namespace Quellary.Engine.UI;
 
-/// <summary>A widget that draws one of the <see cref="SpriteAtlas"/> icons stretched over its rectangle.</summary>
+/// <summary>A widget that draws one of the <see cref="SpriteRegistry"/> icons stretched over its rectangle.</summary>
 public class Sprite : Widget
 {
     public string SpriteName { get; set; } = "panel";

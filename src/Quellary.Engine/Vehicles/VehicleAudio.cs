@@ -28,18 +28,18 @@ public sealed class VehicleAudio : Component
     /// <summary>Extra engine volume at full throttle.</summary>
     public float ThrottleVolume { get; set; } = 0.35f;
 
-    /// <summary>Adds the engine source and, when asked, the three siren sources as children of a vehicle, with their clips.</summary>
-    public static VehicleAudio CreateWithSources(SceneObject vehicle, bool sirens)
+    /// <summary>Adds the engine source and, when siren clips are given, the three siren sources as children of a vehicle.</summary>
+    public static VehicleAudio CreateWithSources(SceneObject vehicle, SirenClipSet? sirens)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
         var engineClip = _engineClip ??= EngineSound.CreateLoop();
         var audio = vehicle.AddComponent<VehicleAudio>();
         audio.EngineSource = Source(vehicle, "EngineSound", engineClip, loop: true);
-        if (sirens)
+        if (sirens is not null)
         {
-            audio.StingerSiren = Source(vehicle, nameof(StingerSiren), SirenClips.Stinger, loop: true);
-            audio.WailSiren = Source(vehicle, nameof(WailSiren), SirenClips.Wail, loop: true);
-            audio.YelpSiren = Source(vehicle, nameof(YelpSiren), SirenClips.Yelp, loop: true);
+            audio.StingerSiren = Source(vehicle, nameof(StingerSiren), sirens.Stinger, loop: true);
+            audio.WailSiren = Source(vehicle, nameof(WailSiren), sirens.Wail, loop: true);
+            audio.YelpSiren = Source(vehicle, nameof(YelpSiren), sirens.Yelp, loop: true);
         }
         return audio;
     }

@@ -42,7 +42,9 @@ public sealed partial class SoundManager : Component
     private readonly List<Directions> WantedFadeDirection = [];
     private readonly List<AudioSource> TempDuplicateSources = [];
 
-    public static SoundManager? Instance { get; private set; }
+    private static readonly Singleton<SoundManager> InstanceSlot = new(SingletonPolicy.LastWins);
+
+    public static SoundManager? Instance => InstanceSlot.Instance;
 
     /// <summary>The mixer the sounds go through; the engine's mixer when the scene sets none.</summary>
     public AudioMixer? MainAudioMixer { get; set; }
@@ -63,7 +65,7 @@ public sealed partial class SoundManager : Component
             var child = parent.Scene.CreateObject(name, parent.Transform);
             sources.Add(child.AddComponent<AudioSource>(source =>
             {
-                source.Clip = ClipSynth.Create(name);
+                source.Clip = ClipRegistry.Create(name);
                 source.Loop = id == SoundList.MenuMusic;
             }));
         }
@@ -216,7 +218,7 @@ public sealed partial class SoundManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        InstanceSlot.Claim(this);
         MainAudioMixer ??= Engine.Mixer;
         foreach (var _ in SourceList)
         {
@@ -233,10 +235,7 @@ public sealed partial class SoundManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        InstanceSlot.Release(this);
         TempDuplicateSources.Clear();
     }
 

@@ -19,7 +19,9 @@ public sealed partial class CameraManager : Component
     /// <summary>Past this distance from the shifted memory point the follow waits after a teleport.</summary>
     public const float TeleportFreezeDistance = 50f;
 
-    public static CameraManager? Instance { get; private set; }
+    private static readonly Singleton<CameraManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static CameraManager? Instance => InstanceSlot.Instance;
 
     public WaterDetectionHandler? MainCameraWaterDetectionHandler { get; private set; }
 
@@ -75,20 +77,14 @@ public sealed partial class CameraManager : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
         MainCameraWaterDetectionHandler = MainCamera?.SceneObject.GetComponent<WaterDetectionHandler>();
         SetCameraMode(CameraMode.Menu);
     }
 
     protected override void Start() => SoundManager.Instance?.PlaySound(SoundManager.SoundList.MenuMusic, 1f, 1f, true);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     protected override void Update()
     {

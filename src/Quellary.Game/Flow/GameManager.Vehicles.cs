@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quellary.Game.Cameras;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Cameras;
+using Quellary.Game.Content;
 using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Flow;
@@ -31,7 +32,7 @@ public sealed partial class GameManager
             var old = body.Transform.Position;
             var target = old + MovementAmount;
             // The ground under the far side decides the height; the truck keeps its clearance above the ground.
-            const int groundMask = ~(1 << Layers.Bike);
+            const int groundMask = ~(1 << GameLayers.Bike);
             if (world.Raycast(target + Vector3.UnitY * 10f, -Vector3.UnitY, out var hit, float.PositiveInfinity, groundMask))
             {
                 var clearance = world.Raycast(old + Vector3.UnitY * 10f, -Vector3.UnitY, out var under, float.PositiveInfinity, groundMask)

@@ -19,7 +19,9 @@ public sealed partial class GameManager : Component
         Tilt = 1,
     }
 
-    public static GameManager? Instance { get; private set; }
+    private static readonly Singleton<GameManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static GameManager? Instance => InstanceSlot.Instance;
 
     public bool IsPaused { get; set; }
 
@@ -107,7 +109,7 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
         var application = Engine.Application;
         application.KeepScreenAwake = true;
         application.RunInBackground = true;
@@ -139,13 +141,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnApplicationFocus(bool hasFocus) => ReleaseTouchControls();
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     /// <summary>True for a saved look sensitivity the game accepts (10 to 30, both included).</summary>
     public static bool IsValidSensitivity(float value) =>

@@ -14,7 +14,9 @@ public sealed class IngameLabelManager : Component
         Siren = 1,
     }
 
-    public static IngameLabelManager? Instance { get; private set; }
+    private static readonly Singleton<IngameLabelManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static IngameLabelManager? Instance => InstanceSlot.Instance;
 
     public Label? SpeedLabel { get; set; }
 
@@ -57,7 +59,7 @@ public sealed class IngameLabelManager : Component
     public static string SpeedText(float mph) =>
         "[b]Speed:[/b] " + MathF.Round(MathF.Abs(mph)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " mph";
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     private static string ActiveSirenName()
     {
@@ -91,11 +93,5 @@ public sealed class IngameLabelManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 }

@@ -8,7 +8,9 @@ namespace Quellary.Game.Flow;
 /// <summary>The strip of short in-game messages that fade in, stay and fade out one after another.</summary>
 public sealed class IngameMessageManager : Component
 {
-    public static IngameMessageManager? Instance { get; private set; }
+    private static readonly Singleton<IngameMessageManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static IngameMessageManager? Instance => InstanceSlot.Instance;
 
     public Panel? MessageContainer { get; set; }
 
@@ -73,7 +75,7 @@ public sealed class IngameMessageManager : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
         if (MessageContainer is not null)
         {
             MessageContainer.Alpha = 0f;
@@ -116,13 +118,7 @@ public sealed class IngameMessageManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private void ShowIcon(string message)
     {

@@ -10,7 +10,9 @@ public sealed class MessagePopupManager : Component
     private CallbackFunction? _storedYesFunction;
     private CallbackFunction? _storedNoFunction;
 
-    public static MessagePopupManager? Instance { get; private set; }
+    private static readonly Singleton<MessagePopupManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static MessagePopupManager? Instance => InstanceSlot.Instance;
 
     public SceneObject? Container { get; set; }
 
@@ -59,15 +61,9 @@ public sealed class MessagePopupManager : Component
         CleanUp();
     }
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private void ShowInformation(string title, string body, CallbackFunction? y, string caption)
     {

@@ -24,7 +24,9 @@ public sealed class ScreenManager : Component
         Unknown = 11,
     }
 
-    public static ScreenManager? Instance { get; private set; }
+    private static readonly Singleton<ScreenManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static ScreenManager? Instance => InstanceSlot.Instance;
 
     /// <summary>The root object of each screen, indexed by <see cref="ScreenType"/> value.</summary>
     public List<SceneObject?> ScreenObj { get; } = [];
@@ -84,13 +86,7 @@ public sealed class ScreenManager : Component
 
     public ScreenType GetTopmostScreen() => _activeScreens.Count > 0 ? _activeScreens[^1] : ScreenType.Unknown;
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 }

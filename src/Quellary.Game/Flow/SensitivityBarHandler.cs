@@ -14,7 +14,9 @@ public sealed class SensitivityBarHandler : Component
     private const float Mid = GameManager.DefaultRotationSensitivity;
     private const float Max = GameManager.MaxRotationSensitivity;
 
-    public static SensitivityBarHandler? Instance { get; private set; }
+    private static readonly Singleton<SensitivityBarHandler> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static SensitivityBarHandler? Instance => InstanceSlot.Instance;
 
     public ScrollBar? SelfProgressBar { get; private set; }
 
@@ -63,7 +65,7 @@ public sealed class SensitivityBarHandler : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
         SelfProgressBar = GetComponent<ScrollBar>();
         if (SelfProgressBar is not null)
         {
@@ -81,9 +83,6 @@ public sealed class SensitivityBarHandler : Component
             SelfProgressBar.ValueChanged -= OnProgressBarChange;
             SelfProgressBar.DragFinished -= OnProgressBarFinished;
         }
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        InstanceSlot.Release(this);
     }
 }

@@ -11,7 +11,9 @@ public sealed class AccelerometerManager : Component
 
     private Matrix4x4 _calibrationMatrix = Matrix4x4.Identity;
 
-    public static AccelerometerManager? Instance { get; private set; }
+    private static readonly Singleton<AccelerometerManager> InstanceSlot = new(SingletonPolicy.LastWins);
+
+    public static AccelerometerManager? Instance => InstanceSlot.Instance;
 
     /// <summary>The smoothed gravity direction in the device frame, in g.</summary>
     public Vector3 RawSmoothedAngle { get; private set; } = Flat;
@@ -41,7 +43,7 @@ public sealed class AccelerometerManager : Component
         return Vector3.TransformNormal(v, _calibrationMatrix);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Update()
     {
@@ -55,13 +57,7 @@ public sealed class AccelerometerManager : Component
         input.SetAxis(InputManager.HorizontalTouchInput, GetAngle(false).X);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private static Quaternion ShortestRotation(Vector3 from, Vector3 to)
     {

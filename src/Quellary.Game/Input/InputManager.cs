@@ -51,7 +51,9 @@ public sealed partial class InputManager : Component
         Both = 2,
     }
 
-    public static InputManager? Instance { get; private set; }
+    private static readonly Singleton<InputManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static InputManager? Instance => InstanceSlot.Instance;
 
     /// <summary>A device with a non-empty name is connected (recomputed every frame).</summary>
     public bool IsControllerAvailable { get; private set; }
@@ -161,7 +163,7 @@ public sealed partial class InputManager : Component
         return false;
     }
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Update()
     {
@@ -188,13 +190,7 @@ public sealed partial class InputManager : Component
         DecideLayout(input.TouchCount > 0);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private void FindMainController(IReadOnlyList<string> names)
     {

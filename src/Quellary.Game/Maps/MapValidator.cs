@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.Maps;
 
@@ -125,9 +126,9 @@ internal sealed class MapValidator
             var record = $"water[{i}]";
             Numbers(record, "center", water.Center, 3);
             PositiveNumbers(record, "size", water.Size, 3);
-            if (water.Tag != Tags.Water)
+            if (water.Tag != GameTags.Water)
             {
-                Fail(record, "tag", $"is '{water.Tag}'; water volumes are tagged '{Tags.Water}'");
+                Fail(record, "tag", $"is '{water.Tag}'; water volumes are tagged '{GameTags.Water}'");
             }
         }
         Count("map", "propCount", map.PropCount, "props", map.Props.Count);
@@ -289,7 +290,7 @@ internal sealed class MapValidator
 
     private void Layer(string record, string field, string name)
     {
-        if (Layers.NameToLayer(name) < 0)
+        if (LayerRegistry.NameToLayer(name) < 0)
         {
             Fail(record, field, $"names layer '{name}', which the game does not have");
         }

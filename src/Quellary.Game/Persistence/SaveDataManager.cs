@@ -29,7 +29,9 @@ public sealed class SaveDataManager : Component
         EncryptionKey = ReadScrambleKey(typeof(SaveDataManager).Assembly);
     }
 
-    public static SaveDataManager? Instance { get; private set; }
+    private static readonly Singleton<SaveDataManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static SaveDataManager? Instance => InstanceSlot.Instance;
 
     public SettingsStore PlayerSettings { get; private set; } = new(true, true, SettingsStore.JoystickControlMethod);
 
@@ -154,7 +156,7 @@ public sealed class SaveDataManager : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
     }
 
     protected override void Start()
@@ -171,13 +173,7 @@ public sealed class SaveDataManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private string ReadStored(SaveDataTypes key) => Engine.Store.GetString(key.ToString());
 

@@ -8,7 +8,9 @@ public sealed class ShowADManager : Component
 {
     private static Log? _log;
 
-    public static ShowADManager? instance { get; private set; }
+    private static readonly Singleton<ShowADManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
+
+    public static ShowADManager? instance => InstanceSlot.Instance;
 
     public static ADList? ADList { get; private set; }
 
@@ -73,12 +75,10 @@ public sealed class ShowADManager : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this)
+        if (!InstanceSlot.Claim(this))
         {
-            SceneObject.Scene.Destroy(SceneObject);
             return;
         }
-        instance = this;
         _log = Log;
     }
 
@@ -92,11 +92,10 @@ public sealed class ShowADManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this)
+        if (!InstanceSlot.Release(this))
         {
             return;
         }
-        instance = null;
         ADList = null;
         _log = null;
     }

@@ -16,7 +16,9 @@ public sealed class ZvADManager : Component
     private static IHostBridge? _host;
     private static Log? _log;
 
-    public static ZvADManager? instance { get; private set; }
+    private static readonly Singleton<ZvADManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
+
+    public static ZvADManager? instance => InstanceSlot.Instance;
 
     public static ADList? ADList { get; private set; }
 
@@ -75,12 +77,10 @@ public sealed class ZvADManager : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this)
+        if (!InstanceSlot.Claim(this))
         {
-            SceneObject.Scene.Destroy(SceneObject);
             return;
         }
-        instance = this;
         _host = Engine.Host;
         _log = Log;
         ADList = ADList.Load(AssetsDirectory, Log);
@@ -88,11 +88,10 @@ public sealed class ZvADManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this)
+        if (!InstanceSlot.Release(this))
         {
             return;
         }
-        instance = null;
         ADList = null;
         _host = null;
         _log = null;

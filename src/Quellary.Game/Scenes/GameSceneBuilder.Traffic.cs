@@ -4,7 +4,7 @@ using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Game.AICars;
-using Quellary.Game.Audio;
+using Quellary.Game.Content;
 using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Scenes;
@@ -48,7 +48,7 @@ public static partial class GameSceneBuilder
         var templates = TrafficVehicles.Select(VehiclePrefab).ToList();
         var physics = PhysicsWorld.Of(scene);
         // A knocked car's body rides on its wheels over the road slabs, like the trucks'.
-        physics.LayerCollisions.IgnoreLayerCollision(Layers.AIVehicles, Layers.Road);
+        physics.LayerCollisions.IgnoreLayerCollision(GameLayers.AIVehicles, GameLayers.Road);
         root.AddComponent<TrafficDebugOverlay>();
         return root.AddComponent<TrafficLaneManager>(m =>
         {
@@ -60,13 +60,13 @@ public static partial class GameSceneBuilder
             m.CarTemplates.AddRange(templates);
             m.DistanceBetweenVehicles = 13f;
             m.AveragePlayerMass = 6000f;
-            m.RoadLayer = 1 << Layers.Road;
-            m.PlayerLayer = 1 << Layers.Bike;
-            m.AILayer = 1 << Layers.AIVehicles;
-            m.ObstacleLayer = (1 << Layers.Default) | (1 << Layers.Buildings) | (1 << Layers.Bike) | (1 << Layers.AIVehicles);
+            m.RoadLayer = 1 << GameLayers.Road;
+            m.PlayerLayer = 1 << GameLayers.Bike;
+            m.AILayer = 1 << GameLayers.AIVehicles;
+            m.ObstacleLayer = (1 << GameLayers.Default) | (1 << GameLayers.Buildings) | (1 << GameLayers.Bike) | (1 << GameLayers.AIVehicles);
             m.HitSource = hitSource;
-            m.BigHitSound = TrafficClips.BigHit();
-            m.SmallHitSound = TrafficClips.SmallHit();
+            m.BigHitSound = GameClips.BigHit();
+            m.SmallHitSound = GameClips.SmallHit();
             m.BurntMaterial = BurntMaterial;
         });
     }
@@ -77,8 +77,8 @@ public static partial class GameSceneBuilder
         var axle = BakeAxle(spec);
         var hazardsOff = BakeHazards(spec, HazardDim);
         var hazardsOn = BakeHazards(spec, HazardLit);
-        var horn = TrafficClips.Horn(spec.HornPitch);
-        var burning = TrafficClips.Burning();
+        var horn = GameClips.Horn(spec.HornPitch);
+        var burning = GameClips.Burning();
         return new Prefab(spec.Name, root => BuildVehicle(root, spec, body, axle, hazardsOff, hazardsOn, horn, burning));
     }
 
@@ -86,8 +86,8 @@ public static partial class GameSceneBuilder
         MeshData hazardsOn, AudioClip horn, AudioClip burning)
     {
         var scene = root.Scene;
-        root.Layer = Layers.AIVehicles;
-        root.Tag = Tags.AI;
+        root.Layer = GameLayers.AIVehicles;
+        root.Tag = GameTags.AI;
         var height = spec.BodyHeight + spec.CabinHeight;
         var floor = spec.WheelRadius * 0.9f;
         root.AddComponent<BoxCollider>(c =>
@@ -115,14 +115,14 @@ public static partial class GameSceneBuilder
         foreach (var z in new[] { front, -front })
         {
             var wheels = scene.CreateObject(z > 0f ? "Front Wheels" : "Rear Wheels", root.Transform);
-            wheels.Layer = Layers.AIVehicles;
+            wheels.Layer = GameLayers.AIVehicles;
             wheels.Transform.LocalPosition = new Vector3(0f, spec.WheelRadius, z);
             wheels.AddComponent<StaticMeshRenderer>(r => r.Mesh = axleMesh);
             refs.Wheels.Add(wheels.Transform);
             foreach (var side in new[] { -1f, 1f })
             {
                 var mount = scene.CreateObject("Wheel Collider", root.Transform);
-                mount.Layer = Layers.AIVehicles;
+                mount.Layer = GameLayers.AIVehicles;
                 mount.Transform.LocalPosition = new Vector3(side * halfTrack, spec.WheelRadius + 0.25f, z);
                 var collider = mount.AddComponent<WheelCollider>(w =>
                 {
@@ -157,7 +157,7 @@ public static partial class GameSceneBuilder
     private static SceneObject Lamp(Scene scene, Transform parent, string name, MeshData mesh)
     {
         var lamp = scene.CreateObject(name, parent);
-        lamp.Layer = Layers.AIVehicles;
+        lamp.Layer = GameLayers.AIVehicles;
         lamp.AddComponent<StaticMeshRenderer>(r => r.Mesh = mesh);
         return lamp;
     }

@@ -3,6 +3,7 @@ using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Engine.Vehicles;
+using Quellary.Game.Content;
 using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Scenes;
@@ -25,7 +26,7 @@ public static partial class GameSceneBuilder
 
     /// <summary>Trucks touch the road slabs through their wheels only; the ground beneath still catches a body that rolls.</summary>
     public static void RoadsCarryOnlyWheels(Scene scene) =>
-        PhysicsWorld.Of(scene).LayerCollisions.IgnoreLayerCollision(Layers.Bike, Layers.Road);
+        PhysicsWorld.Of(scene).LayerCollisions.IgnoreLayerCollision(GameLayers.Bike, GameLayers.Road);
 
     /// <summary>Body length, width and wheel radius of each style.</summary>
     private static (float Length, float Width, float WheelRadius) Dimensions(TruckStyle style) => style switch
@@ -42,7 +43,7 @@ public static partial class GameSceneBuilder
     {
         var (length, width, radius) = Dimensions(figures.Style);
         var root = scene.CreateObject($"Truck {index} {figures.Name}", parent);
-        root.Layer = Layers.Bike;
+        root.Layer = GameLayers.Bike;
         root.SetActive(false);
         var height = figures.Style switch
         {
@@ -75,7 +76,7 @@ public static partial class GameSceneBuilder
         AddWheels(scene, root, controller, figures, length, width, radius);
         var damage = root.AddComponent<VehicleDamage>();
         var tyres = root.AddComponent<VehicleTireEffects>();
-        var audio = VehicleAudio.CreateWithSources(root, figures.HasSiren);
+        var audio = VehicleAudio.CreateWithSources(root, figures.HasSiren ? GameClips.Sirens : null);
         var water = root.AddComponent<WaterCollisionHandler>(w => w.SelfRigidbody = body);
         // Set here rather than found at waking: a truck that was never driven still reports its figures to the truck choice.
         var handler = root.AddComponent<VehicleHandler>(h =>
@@ -96,7 +97,7 @@ public static partial class GameSceneBuilder
         }
 
         var model = scene.CreateObject("Model", root.Transform);
-        model.Layer = Layers.Bike;
+        model.Layer = GameLayers.Bike;
         var lamps = new List<SceneObject>();
         BuildBody(scene, model.Transform, figures, length, width, damage, lamps);
         var siren = root.AddComponent<SirenHandler>(s =>
@@ -168,7 +169,7 @@ public static partial class GameSceneBuilder
             var isFront = i < 2;
             var side = i % 2 == 0 ? -1f : 1f;
             var mount = scene.CreateObject($"WheelCollider {i}", root.Transform);
-            mount.Layer = Layers.Bike;
+            mount.Layer = GameLayers.Bike;
             mount.Transform.LocalPosition = new Vector3(side * (width / 2f - tyreWidth / 2f), -0.2f, isFront ? front : rear);
             var collider = mount.AddComponent<WheelCollider>(w =>
             {
@@ -180,7 +181,7 @@ public static partial class GameSceneBuilder
                 w.Mass = 40f;
             });
             var pivot = scene.CreateObject($"Wheel {i}", root.Transform);
-            pivot.Layer = Layers.Bike;
+            pivot.Layer = GameLayers.Bike;
             pivot.Transform.LocalPosition = mount.Transform.LocalPosition - new Vector3(0f, 0.2f, 0f);
             var tyre = Part(scene, pivot.Transform, "Tyre", PrimitiveShape.Cylinder, Vector3.Zero,
                 new Vector3(radius * 2f, tyreWidth, radius * 2f), TyreColour);
@@ -305,7 +306,7 @@ public static partial class GameSceneBuilder
     private static SceneObject Lamp(Scene scene, Transform model, string name, Vector3 at, Vector3 size, Color colour)
     {
         var lamp = scene.CreateObject(name, model);
-        lamp.Layer = Layers.Bike;
+        lamp.Layer = GameLayers.Bike;
         lamp.Transform.LocalPosition = at;
         lamp.AddComponent<MeshRenderer>(r =>
         {
@@ -320,7 +321,7 @@ public static partial class GameSceneBuilder
     private static Transform Part(Scene scene, Transform parent, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color colour)
     {
         var part = scene.CreateObject(name, parent);
-        part.Layer = Layers.Bike;
+        part.Layer = GameLayers.Bike;
         part.Transform.LocalPosition = at;
         part.AddComponent<MeshRenderer>(r =>
         {

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Quellary.Game.Cameras;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
+using Quellary.Game.Cameras;
+using Quellary.Game.Content;
 using Quellary.Game.Flow;
 using Quellary.Game.Vehicles;
 using static Quellary.Game.Flow.ButtonHandler;
@@ -187,9 +188,9 @@ public static partial class GameSceneBuilder
         var player = walker.AddComponent<PlayerHandler>(p =>
         {
             p.CameraTransform = head.Transform;
-            p.GroundLayers = (1 << Layers.Terrain) | (1 << Layers.Road);
-            p.ObstacleLayers = (1 << Layers.Buildings) | (1 << Layers.Default);
-            p.ExitVehicleObstacleLayers = (1 << Layers.Buildings) | (1 << Layers.Default) | (1 << Layers.AIVehicles);
+            p.GroundLayers = (1 << GameLayers.Terrain) | (1 << GameLayers.Road);
+            p.ObstacleLayers = (1 << GameLayers.Buildings) | (1 << GameLayers.Default);
+            p.ExitVehicleObstacleLayers = (1 << GameLayers.Buildings) | (1 << GameLayers.Default) | (1 << GameLayers.AIVehicles);
         });
         walker.SetActive(false);
         return player;

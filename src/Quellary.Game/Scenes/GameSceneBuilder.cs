@@ -9,7 +9,7 @@ using Quellary.Game.Publisher;
 namespace Quellary.Game.Scenes;
 
 /// <summary>Turns the game's content into the scene: managers first, in the order start-up needs, then UI and maps.</summary>
-/// <remarks>Creation order is script order: the save data loads before the game manager reads the settings.</remarks>
+/// <remarks>Creation order is script order; <see cref="StartUpOrder"/> says which managers must come before which, and the build checks it.</remarks>
 public static partial class GameSceneBuilder
 {
     public static IEnumerable<float> Build(Scene scene)
@@ -76,5 +76,6 @@ public static partial class GameSceneBuilder
         });
         BuildVehicles(scene, ui, screens, gameManager);
         BuildTraffic(scene);
+        CheckStartUpOrder(scene);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
+using Quellary.Game.Content;
 using Quellary.Game.Flow;
 
 namespace Quellary.Game.Scenes;
@@ -26,7 +27,7 @@ internal sealed class UiFactory
     public SceneObject Group(string name, Transform? parent, Vector2 position = default)
     {
         var group = _scene.CreateObject(name, parent);
-        group.Layer = Layers.UI;
+        group.Layer = GameLayers.UI;
         group.Transform.LocalPosition = new Vector3(position, 0f);
         return group;
     }

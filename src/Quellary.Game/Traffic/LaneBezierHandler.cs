@@ -149,7 +149,7 @@ public sealed class LaneBezierHandler : Component
     public void SnapPointsToRoadSurface()
     {
         var world = PhysicsWorld.Of(SceneObject.Scene);
-        var roadMask = Layers.Mask("Road");
+        var roadMask = LayerRegistry.Mask("Road");
         var markers = new List<Transform> { Transform };
         if (EndPoint is not null)
         {

@@ -24,9 +24,11 @@ public sealed partial class TrafficLaneManager : Component
         DisableGameObject = 1,
     }
 
+    private static readonly Singleton<TrafficLaneManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
     private readonly List<Transform> _monitored = [];
 
-    public static TrafficLaneManager? Instance { get; private set; }
+    public static TrafficLaneManager? Instance => InstanceSlot.Instance;
 
     public int MapCount { get; set; }
 
@@ -113,17 +115,11 @@ public sealed partial class TrafficLaneManager : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
         CreateSparkPool();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     public List<VehicleTrafficData> GetCarData() => CarObjects;
 

@@ -14,13 +14,15 @@ public sealed class BikeSelectUpdater : Component
 
     public const string AvailableText = "解锁！点击驾驶";
 
-    public static BikeSelectUpdater? Instance { get; private set; }
+    private static readonly Singleton<BikeSelectUpdater> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static BikeSelectUpdater? Instance => InstanceSlot.Instance;
 
     public Label? MilesDrivenLabel { get; set; }
 
     public List<BikeSelection> BikeOptions { get; } = [];
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void OnEnable()
     {
@@ -28,13 +30,7 @@ public sealed class BikeSelectUpdater : Component
         GameManager.Instance?.SetIngameBikeSelectFlashState(false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     public void UpdateScreen()
     {

@@ -9,7 +9,9 @@ namespace Quellary.Game.Vehicles;
 /// <summary>The fuel and water tanks, their bars, and the out-of-fuel and out-of-water stops.</summary>
 public sealed class FuelManager : Component
 {
-    public static FuelManager? Instance { get; private set; }
+    private static readonly Singleton<FuelManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
+
+    public static FuelManager? Instance => InstanceSlot.Instance;
 
     public float RemainingFuel { get; private set; }
 
@@ -35,12 +37,10 @@ public sealed class FuelManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null)
+        if (!InstanceSlot.Claim(this))
         {
-            SceneObject.Scene.Destroy(SceneObject);
             return;
         }
-        Instance = this;
         SetFuel(MaxFuelFreeplay);
         SetWater(GetMaxWater());
     }
@@ -54,13 +54,7 @@ public sealed class FuelManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     public float GetMaxFuel() => MaxFuelFreeplay;
 

@@ -1,5 +1,6 @@
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.Vehicles;
 
@@ -11,7 +12,7 @@ public sealed class PlayerCollisionReporter : Component, ICollisionListener
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (collision.SceneObject.Layer == Layers.AIVehicles && collision.RelativeVelocity.Length() >= MinImpactSpeed)
+        if (collision.SceneObject.Layer == GameLayers.AIVehicles && collision.RelativeVelocity.Length() >= MinImpactSpeed)
         {
             VehicleManager.Instance?.PlayerCollisionRegistered();
         }

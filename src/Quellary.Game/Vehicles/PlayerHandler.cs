@@ -16,7 +16,9 @@ public sealed class PlayerHandler : Component
     /// <summary>Hose reach in metres until the rope measures it.</summary>
     public const float MaxRopeDistance = 50f;
 
-    public static PlayerHandler? Instance { get; private set; }
+    private static readonly Singleton<PlayerHandler> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static PlayerHandler? Instance => InstanceSlot.Instance;
 
     public bool IsHoseActive { get; private set; }
 
@@ -38,17 +40,11 @@ public sealed class PlayerHandler : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
         LastYPos = Transform.Position.Y;
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     protected override void FixedUpdate()
     {

@@ -18,7 +18,9 @@ public sealed class RefuelingButton : Component
     public const string ReadyLabel = "继续 >";
     public const string ReadySprite = "选择卡车";
 
-    public static RefuelingButton? Instance { get; private set; }
+    private static readonly Singleton<RefuelingButton> InstanceSlot = new(SingletonPolicy.LastWins);
+
+    public static RefuelingButton? Instance => InstanceSlot.Instance;
 
     public Type SelectedType { get; set; }
 
@@ -44,12 +46,12 @@ public sealed class RefuelingButton : Component
 
     private string WaitSprite => SelectedType == Type.Fuel ? "加油站" : "消防带";
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void OnEnable()
     {
         // Whichever out-of screen is showing owns the refuel action.
-        Instance = this;
+        InstanceSlot.Claim(this);
         RemainingReadyTime = TotalReadyTime;
         CurWaitDots = 0;
         TimeSinceLastLabelUpdate = 0f;
@@ -61,13 +63,7 @@ public sealed class RefuelingButton : Component
         FuelingSprite?.SpriteName = WaitSprite;
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     protected override void Update()
     {

@@ -25,7 +25,9 @@ public sealed partial class VehicleManager : Component
         Yelp = 3,
     }
 
-    public static VehicleManager? Instance { get; private set; }
+    private static readonly Singleton<VehicleManager> InstanceSlot = new(SingletonPolicy.FirstWins);
+
+    public static VehicleManager? Instance => InstanceSlot.Instance;
 
     public int ActiveVehicleId { get; private set; }
 
@@ -69,7 +71,7 @@ public sealed partial class VehicleManager : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        InstanceSlot.Claim(this);
         var store = Engine.Store;
         TotalDriveDistance = store.GetFloat(DriveDistanceKey, 0f);
         for (var i = 0; i < Vehicles.Count; i++)
@@ -100,13 +102,7 @@ public sealed partial class VehicleManager : Component
 
     protected override void OnApplicationFocus(bool hasFocus) => SaveDriveDistance();
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => InstanceSlot.Release(this);
 
     public VehicleData GetActiveVehicle() => Vehicles[ActiveVehicleId];
 

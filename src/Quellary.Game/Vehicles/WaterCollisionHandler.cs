@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quellary.Game.Audio;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Audio;
+using Quellary.Game.Content;
 using Quellary.Game.Flow;
 
 namespace Quellary.Game.Vehicles;
@@ -46,7 +47,7 @@ public sealed class WaterCollisionHandler : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag(Tags.Water))
+        if (other.SceneObject.CompareTag(GameTags.Water))
         {
             OnWaterCollisionEnter(other.SceneObject.Name);
         }
@@ -54,7 +55,7 @@ public sealed class WaterCollisionHandler : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.SceneObject.CompareTag(Tags.Water))
+        if (other.SceneObject.CompareTag(GameTags.Water))
         {
             VehicleResetWaterState();
         }

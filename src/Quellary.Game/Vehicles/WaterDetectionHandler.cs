@@ -1,5 +1,6 @@
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.Vehicles;
 
@@ -15,7 +16,7 @@ public sealed class WaterDetectionHandler : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag(Tags.Water))
+        if (other.SceneObject.CompareTag(GameTags.Water))
         {
             IsInWater = true;
         }
@@ -23,7 +24,7 @@ public sealed class WaterDetectionHandler : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.SceneObject.CompareTag(Tags.Water))
+        if (other.SceneObject.CompareTag(GameTags.Water))
         {
             IsInWater = false;
         }
@@ -40,7 +41,7 @@ public sealed class WaterDetectionHandler : Component, ITriggerListener
         var inWater = false;
         foreach (var collider in _overlaps)
         {
-            inWater |= collider.IsTrigger && collider.SceneObject.CompareTag(Tags.Water);
+            inWater |= collider.IsTrigger && collider.SceneObject.CompareTag(GameTags.Water);
         }
         IsInWater = inWater;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.World;
 
@@ -129,11 +130,11 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
     /// <summary>The scene layer of a kind of geometry.</summary>
     public static int LayerOf(BatchKind kind) => kind switch
     {
-        BatchKind.Terrain => Layers.Terrain,
-        BatchKind.Road => Layers.Road,
-        BatchKind.Buildings => Layers.Buildings,
-        BatchKind.Trees => Layers.Buildings,
-        _ => Layers.Terrain,
+        BatchKind.Terrain => GameLayers.Terrain,
+        BatchKind.Road => GameLayers.Road,
+        BatchKind.Buildings => GameLayers.Buildings,
+        BatchKind.Trees => GameLayers.Buildings,
+        _ => GameLayers.Terrain,
     };
 
     private static Material MaterialFor(BatchKind kind) => kind switch

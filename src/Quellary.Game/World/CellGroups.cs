@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Maps;
 
 namespace Quellary.Game.World;
@@ -10,7 +11,7 @@ public sealed class CellGroups(Scene scene, Transform parent, string name, MapDa
     private readonly Dictionary<(int X, int Z), SceneObject> _cells = [];
 
     /// <summary>The parent for things standing at (x, z).</summary>
-    public Transform At(float x, float z, int layer = Layers.Default)
+    public Transform At(float x, float z, int layer = GameLayers.Default)
     {
         var size = CellBatches.DefaultCellSize;
         var key = ((int)MathF.Floor((x + map.HalfSize) / size), (int)MathF.Floor((z + map.HalfSize) / size));

@@ -1,6 +1,7 @@
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.World;
 
@@ -83,7 +84,7 @@ public sealed class CollisionDestroy : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag != Tags.Player || other.AttachedRigidBody is not { } body)
+        if (other.SceneObject.Tag != GameTags.Player || other.AttachedRigidBody is not { } body)
         {
             return;
         }
@@ -136,10 +137,10 @@ public sealed class CollisionDestroy : Component, ITriggerListener
     /// <summary>The prop and its direct children move to the broken-props layer.</summary>
     public void changeLayer()
     {
-        SceneObject.Layer = Layers.BrokenProps;
+        SceneObject.Layer = GameLayers.BrokenProps;
         foreach (var child in Transform.Children)
         {
-            child.SceneObject.Layer = Layers.BrokenProps;
+            child.SceneObject.Layer = GameLayers.BrokenProps;
         }
     }
 

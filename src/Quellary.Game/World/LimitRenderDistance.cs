@@ -21,7 +21,7 @@ public sealed class LimitRenderDistance : Component
         var distances = new float[32];
         foreach (var limit in RenderLimitData)
         {
-            var layer = Layers.NameToLayer(limit.LayerName);
+            var layer = LayerRegistry.NameToLayer(limit.LayerName);
             if (layer >= 0)
             {
                 distances[layer] = limit.RenderDistance;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Maps;
 
 namespace Quellary.Game.World;
@@ -43,7 +44,7 @@ public static partial class MapBuilder
                 AddWindows(builder, frame, size, i);
             }
             var solid = scene.CreateObject("Building", colliders.At(basePoint.X, basePoint.Z));
-            solid.Layer = Layers.Buildings;
+            solid.Layer = GameLayers.Buildings;
             solid.Transform.Position = centre;
             solid.Transform.Rotation = rotation;
             solid.AddComponent<BoxCollider>(c => c.Size = new Vector3(size.X, fullHeight, size.Z));

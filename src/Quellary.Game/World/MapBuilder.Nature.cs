@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Maps;
 
 namespace Quellary.Game.World;
@@ -26,7 +27,7 @@ public static partial class MapBuilder
             AddTree(batches.At(basePoint.X, basePoint.Z, BatchKind.Trees), basePoint, height, i / 4);
             AddFarTree(batches.FarAt(basePoint.X, basePoint.Z, BatchKind.Trees, TreeFarDistance), basePoint, height, i / 4);
             var trunk = scene.CreateObject("Tree", colliders.At(basePoint.X, basePoint.Z));
-            trunk.Layer = Layers.Buildings;
+            trunk.Layer = GameLayers.Buildings;
             trunk.Transform.Position = basePoint + new Vector3(0f, 1.5f, 0f);
             trunk.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 3f, 0.5f));
         }

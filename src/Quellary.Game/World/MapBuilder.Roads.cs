@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Maps;
 
 namespace Quellary.Game.World;
@@ -167,7 +168,7 @@ public static partial class MapBuilder
                 continue;
             }
             var part = scene.CreateObject($"Road {index}", colliders.At(a.X, a.Z));
-            part.Layer = Layers.Road;
+            part.Layer = GameLayers.Road;
             var forward = along / length;
             var flat = new Vector3(forward.X, 0f, forward.Z);
             var yaw = MathF.Atan2(flat.X, flat.Z);
@@ -185,7 +186,7 @@ public static partial class MapBuilder
         Disc(builder, centre, junction.Radius, Asphalt);
         var parent = colliders.At(centre.X, centre.Z);
         var part = scene.CreateObject("Junction", parent);
-        part.Layer = Layers.Road;
+        part.Layer = GameLayers.Road;
         part.Transform.Position = centre - new Vector3(0f, 0.25f, 0f);
         // An octagon inside the drawn disc, the union of four crossing bars: a square would stand proud of the
         // carved verge at its corners, an invisible ledge in the grass.
@@ -194,7 +195,7 @@ public static partial class MapBuilder
         for (var k = 0; k < 4; k++)
         {
             var bar = scene.CreateObject("Junction Bar", part.Transform);
-            bar.Layer = Layers.Road;
+            bar.Layer = GameLayers.Road;
             bar.Transform.LocalRotation = Yaw(k * 45f);
             bar.AddComponent<BoxCollider>(c => c.Size = new Vector3(inner * 2f, 0.5f, halfSide * 2f));
         }
@@ -205,7 +206,7 @@ public static partial class MapBuilder
         builder.AddFrustum(centre - new Vector3(0f, 0.5f, 0f), junction.IslandRadius, junction.IslandRadius, 0.75f, 32, Kerb);
         Disc(builder, centre + new Vector3(0f, 0.25f, 0f), junction.IslandRadius - 0.3f, LowGrass);
         var island = scene.CreateObject("Roundabout Island", parent);
-        island.Layer = Layers.Buildings;
+        island.Layer = GameLayers.Buildings;
         island.Transform.Position = centre;
         island.AddComponent<BoxCollider>(c => c.Size = new Vector3(junction.IslandRadius * 1.4f, 1f, junction.IslandRadius * 1.4f));
         var trees = batches.At(centre.X, centre.Z, BatchKind.Trees);

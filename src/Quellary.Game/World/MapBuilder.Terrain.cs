@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Maps;
 
 namespace Quellary.Game.World;
@@ -53,7 +54,7 @@ public static partial class MapBuilder
             }
         }
         var terrain = scene.CreateObject("Terrain", colliders);
-        terrain.Layer = Layers.Terrain;
+        terrain.Layer = GameLayers.Terrain;
         terrain.Transform.Position = new Vector3(ground.OriginX, 0f, ground.OriginZ);
         var samplesX = cellsX + 1;
         var samplesZ = cellsZ + 1;

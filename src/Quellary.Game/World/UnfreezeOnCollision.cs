@@ -1,6 +1,7 @@
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 
 namespace Quellary.Game.World;
 
@@ -20,7 +21,7 @@ public sealed class UnfreezeOnCollision : Component, ICollisionListener
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (HasTriggered || collision.Collider.SceneObject.Tag != Tags.Player || _body is null)
+        if (HasTriggered || collision.Collider.SceneObject.Tag != GameTags.Player || _body is null)
         {
             return;
         }

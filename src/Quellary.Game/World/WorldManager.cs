@@ -21,7 +21,9 @@ public sealed class WorldManager : Component
 
     private readonly Dictionary<int, (MapData Map, BuiltMap Built)> _loaded = [];
 
-    public static WorldManager? Instance { get; private set; }
+    private static readonly Singleton<WorldManager> InstanceSlot = new(SingletonPolicy.LastWins);
+
+    public static WorldManager? Instance => InstanceSlot.Instance;
 
     public string AssetsDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -50,7 +52,7 @@ public sealed class WorldManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        InstanceSlot.Claim(this);
         CollisionDestroy.playNow = false;
     }
 
@@ -64,10 +66,7 @@ public sealed class WorldManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        InstanceSlot.Release(this);
         CollisionDestroy.playNow = false;
     }
 

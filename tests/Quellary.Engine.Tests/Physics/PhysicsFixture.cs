@@ -34,7 +34,7 @@ public sealed class PhysicsFixture
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / GameTime.FixedDeltaTime));
 
-    public BoxCollider Ground(float top = 0f, float size = 40f, int layer = Layers.Default)
+    public BoxCollider Ground(float top = 0f, float size = 40f, int layer = TestLayers.Default)
     {
         var ground = Scene.CreateObject("ground");
         ground.Layer = layer;
@@ -59,7 +59,7 @@ public sealed class PhysicsFixture
         return sphere.AddComponent<RigidBody>(b => b.Mass = mass);
     }
 
-    public T Static<T>(string name, Vector3 position, Action<T> configure, int layer = Layers.Default) where T : Collider, new()
+    public T Static<T>(string name, Vector3 position, Action<T> configure, int layer = TestLayers.Default) where T : Collider, new()
     {
         var obj = Scene.CreateObject(name);
         obj.Layer = layer;

@@ -11,8 +11,8 @@ public class QueryTests
     {
         var world = new PhysicsFixture();
         world.Static<BoxCollider>("box", new Vector3(0f, 0f, 5f), c => c.Size = new Vector3(2f, 2f, 2f));
-        world.Static<SphereCollider>("sphere", new Vector3(0f, 0f, 10f), c => c.Radius = 1f, Layers.Road);
-        world.Static<CapsuleCollider>("capsule", new Vector3(0f, 0f, 15f), c => { c.Radius = 0.5f; c.Height = 3f; }, Layers.Terrain);
+        world.Static<SphereCollider>("sphere", new Vector3(0f, 0f, 10f), c => c.Radius = 1f, TestLayers.Road);
+        world.Static<CapsuleCollider>("capsule", new Vector3(0f, 0f, 15f), c => { c.Radius = 0.5f; c.Height = 3f; }, TestLayers.Terrain);
         world.Static<BoxCollider>("trigger", new Vector3(0f, 0f, 2f), c => { c.Size = Vector3.One; c.IsTrigger = true; });
         return world;
     }
@@ -20,10 +20,10 @@ public class QueryTests
     public static TheoryData<string, int, bool, string?, float> RayCases => new()
     {
         { "everything", PhysicsWorld.AllLayers, false, "box", 4f },
-        { "road only", 1 << Layers.Road, false, "sphere", 9f },
-        { "terrain only", 1 << Layers.Terrain, false, "capsule", 14.5f },
-        { "road or terrain", (1 << Layers.Road) | (1 << Layers.Terrain), false, "sphere", 9f },
-        { "buildings: nothing there", 1 << Layers.Buildings, false, null, 0f },
+        { "road only", 1 << TestLayers.Road, false, "sphere", 9f },
+        { "terrain only", 1 << TestLayers.Terrain, false, "capsule", 14.5f },
+        { "road or terrain", (1 << TestLayers.Road) | (1 << TestLayers.Terrain), false, "sphere", 9f },
+        { "buildings: nothing there", 1 << TestLayers.Buildings, false, null, 0f },
         { "triggers asked for", PhysicsWorld.AllLayers, true, "trigger", 1.5f },
     };
 
@@ -75,13 +75,13 @@ public class QueryTests
     {
         var world = Row();
 
-        Assert.True(world.World.SphereCast(new Vector3(0f, 1.4f, 0f), 0.5f, Vector3.UnitZ, out var hit, 100f, 1 << Layers.Road));
+        Assert.True(world.World.SphereCast(new Vector3(0f, 1.4f, 0f), 0.5f, Vector3.UnitZ, out var hit, 100f, 1 << TestLayers.Road));
 
         // The sphere of radius 0.5 meets the unit-radius sphere 1.4 above its centre's line.
         var expected = 10f - MathF.Sqrt(1.5f * 1.5f - 1.4f * 1.4f);
         Assert.Equal(expected, hit.Distance, 3);
         Assert.Equal(1f, Vector3.Distance(hit.Point, new Vector3(0f, 0f, 10f)), 3);
-        Assert.False(world.World.Raycast(new Vector3(0f, 1.4f, 0f), Vector3.UnitZ, out _, 100f, 1 << Layers.Road));
+        Assert.False(world.World.Raycast(new Vector3(0f, 1.4f, 0f), Vector3.UnitZ, out _, 100f, 1 << TestLayers.Road));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class QueryTests
         world.World.OverlapSphere(new Vector3(0f, 0f, 7.5f), 1.6f, found);
         Assert.Equal(["box", "sphere"], found.Select(c => c.SceneObject.Name).Order());
 
-        world.World.OverlapSphere(new Vector3(0f, 0f, 7.5f), 1.6f, found, 1 << Layers.Road);
+        world.World.OverlapSphere(new Vector3(0f, 0f, 7.5f), 1.6f, found, 1 << TestLayers.Road);
         Assert.Equal(["sphere"], found.Select(c => c.SceneObject.Name));
 
         Assert.False(world.World.CheckSphere(new Vector3(0f, 0f, 7.5f), 1.4f));
@@ -114,7 +114,7 @@ public class QueryTests
                 heights[z * 11 + x] = x;
             }
         }
-        world.Static<HeightFieldCollider>("terrain", new Vector3(-20f, 0f, -20f), c => c.SetHeights(heights, 11, 11, 4f), Layers.Terrain);
+        world.Static<HeightFieldCollider>("terrain", new Vector3(-20f, 0f, -20f), c => c.SetHeights(heights, 11, 11, 4f), TestLayers.Terrain);
 
         Assert.True(world.World.Raycast(new Vector3(2f, 50f, 3f), -Vector3.UnitY, out var hit, 100f));
 

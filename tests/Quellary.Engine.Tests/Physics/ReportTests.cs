@@ -80,7 +80,7 @@ public class ReportTests
     public void ACollisionReportsEnterWithTheImpactVelocityThenStayThenExit()
     {
         var world = new PhysicsFixture();
-        world.Ground(layer: Layers.Road);
+        world.Ground(layer: TestLayers.Road);
         var crate = world.Box("crate", new Vector3(0f, 2.5f, 0f), Vector3.One, 10f);
         var recorder = crate.SceneObject.AddComponent<Recorder>();
 
@@ -101,19 +101,19 @@ public class ReportTests
     public void TheLayerTableAndTheDetectFlagStopContacts()
     {
         var world = new PhysicsFixture();
-        world.Ground(layer: Layers.Road);
+        world.Ground(layer: TestLayers.Road);
         var ghost = world.Box("ghost", new Vector3(-2f, 1f, 0f), Vector3.One);
-        ghost.SceneObject.Layer = Layers.AIVehicles;
+        ghost.SceneObject.Layer = TestLayers.AIVehicles;
         var phantom = world.Box("phantom", new Vector3(2f, 1f, 0f), Vector3.One);
         phantom.DetectCollisions = false;
         var solid = world.Box("solid", new Vector3(0f, 1f, 0f), Vector3.One);
-        world.World.LayerCollisions.IgnoreLayerCollision(Layers.Road, Layers.AIVehicles);
+        world.World.LayerCollisions.IgnoreLayerCollision(TestLayers.Road, TestLayers.AIVehicles);
 
         world.StepSeconds(1f);
 
         Assert.True(ghost.Position.Y < -2f, "an ignored layer pair still collided");
         Assert.True(phantom.Position.Y < -2f, "a body without collision detection still collided");
         Assert.Equal(0.5f, solid.Position.Y, 1);
-        Assert.True(world.World.LayerCollisions.GetIgnoreLayerCollision(Layers.AIVehicles, Layers.Road));
+        Assert.True(world.World.LayerCollisions.GetIgnoreLayerCollision(TestLayers.AIVehicles, TestLayers.Road));
     }
 }

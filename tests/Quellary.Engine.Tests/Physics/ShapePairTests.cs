@@ -45,7 +45,7 @@ public class ShapePairTests
     public void EachShapeRestsOnAHeightField(string label, Func<PhysicsFixture, Vector3, RigidBody> make, float restHeight)
     {
         var world = new PhysicsFixture();
-        world.Static<HeightFieldCollider>("terrain", new Vector3(-20f, 0f, -20f), c => c.SetHeights(Flat(11, 2f), 11, 11, 4f), Layers.Terrain);
+        world.Static<HeightFieldCollider>("terrain", new Vector3(-20f, 0f, -20f), c => c.SetHeights(Flat(11, 2f), 11, 11, 4f), TestLayers.Terrain);
         var body = make(world, new Vector3(0.3f, 3.5f, 0.2f));
 
         world.StepSeconds(3f);

@@ -48,10 +48,10 @@ public class WheelColliderTests
     public void WheelsStandOnWhatTheirGroundMaskNamesEvenWhereTheBodyPassesThrough(bool maskNamesGround, bool standsOnIt)
     {
         var world = new PhysicsFixture();
-        world.Ground(layer: Layers.Road);
-        world.Ground(top: -3f, layer: Layers.Terrain);
-        world.World.LayerCollisions.IgnoreLayerCollision(Layers.Default, Layers.Road);
-        var (body, wheels) = Car(world, new Vector3(0f, 1.5f, 0f), w => w.GroundMask = maskNamesGround ? 1 << Layers.Road | 1 << Layers.Terrain : null);
+        world.Ground(layer: TestLayers.Road);
+        world.Ground(top: -3f, layer: TestLayers.Terrain);
+        world.World.LayerCollisions.IgnoreLayerCollision(TestLayers.Default, TestLayers.Road);
+        var (body, wheels) = Car(world, new Vector3(0f, 1.5f, 0f), w => w.GroundMask = maskNamesGround ? 1 << TestLayers.Road | 1 << TestLayers.Terrain : null);
 
         world.StepSeconds(4f);
 

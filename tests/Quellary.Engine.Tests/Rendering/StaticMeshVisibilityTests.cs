@@ -13,11 +13,11 @@ public sealed class StaticMeshVisibilityTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 100f, Scene.Layers.Terrain, true)]
-    [InlineData(0f, 0f, -100f, Scene.Layers.Terrain, false)]
-    [InlineData(400f, 0f, 100f, Scene.Layers.Terrain, false)]
-    [InlineData(0f, 0f, 500f, Scene.Layers.Buildings, false)]
-    [InlineData(0f, 0f, 500f, Scene.Layers.Terrain, true)]
+    [InlineData(0f, 0f, 100f, TestLayers.Terrain, true)]
+    [InlineData(0f, 0f, -100f, TestLayers.Terrain, false)]
+    [InlineData(400f, 0f, 100f, TestLayers.Terrain, false)]
+    [InlineData(0f, 0f, 500f, TestLayers.Buildings, false)]
+    [InlineData(0f, 0f, 500f, TestLayers.Terrain, true)]
     public void Baked_meshes_are_culled_by_the_frustum_and_the_layer_distance(float x, float y, float z, int layer, bool visible)
     {
         var context = new EngineContext();
@@ -28,7 +28,7 @@ public sealed class StaticMeshVisibilityTests
             c.IsMain = true;
             c.FarClip = 2000f;
         });
-        camera.SetLayerCullDistance(Scene.Layers.Buildings, 300f);
+        camera.SetLayerCullDistance(TestLayers.Buildings, 300f);
         var holder = scene.CreateObject("Cell");
         holder.Layer = layer;
         var renderer = holder.AddComponent<StaticMeshRenderer>(r => r.Mesh = Cell(new Vector3(x, y, z)));

@@ -11,7 +11,7 @@ public class SceneObjectTests
     {
         var prefab = new Prefab("cone", root =>
         {
-            root.Tag = Tags.AI;
+            root.Tag = "AI";
             _world.Scene.CreateObject("base", root.Transform).AddComponent<Recorder>(r => r.Events = _world.Events);
         });
         var holder = _world.Scene.CreateObject("holder");
@@ -21,7 +21,7 @@ public class SceneObjectTests
 
         Assert.NotSame(first, second);
         Assert.Equal(("cone", "cone"), (first.Name, second.Name));
-        Assert.True(second.CompareTag(Tags.AI));
+        Assert.True(second.CompareTag("AI"));
         Assert.Same(holder.Transform, second.Transform.Parent);
         Assert.NotSame(first.GetComponentInChildren<Recorder>(), second.GetComponentInChildren<Recorder>());
         Assert.Equal(2, _world.Scene.Objects.Count(o => o.Name == "base"));

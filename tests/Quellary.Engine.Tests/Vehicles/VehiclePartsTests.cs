@@ -144,7 +144,7 @@ public class VehiclePartsTests
     {
         var context = new EngineContext();
         var scene = context.Scenes.LoadEmpty("t");
-        var audio = Engine.Vehicles.VehicleAudio.CreateWithSources(scene.CreateObject("forklift"), sirens: false);
+        var audio = Engine.Vehicles.VehicleAudio.CreateWithSources(scene.CreateObject("forklift"), sirens: null);
 
         Assert.NotNull(audio.EngineSource);
         Assert.Null(audio.StingerSiren);

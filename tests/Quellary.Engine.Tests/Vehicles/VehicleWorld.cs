@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellary.Engine.Audio;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Engine.Vehicles;
@@ -10,18 +11,21 @@ public sealed class VehicleWorld
 {
     public const float Mass = 8000f;
 
+    /// <summary>Short silent clips, named so a test can see which source got which.</summary>
+    private static readonly SirenClipSet Sirens = new(Silent("SirenStinger"), Silent("SirenWail"), Silent("SirenYelp"));
+
     public VehicleWorld(float topSpeed = 30f, float driveForce = 24000f)
     {
         Context = new EngineContext();
         Scene = Context.Scenes.LoadEmpty("vehicles");
         Loop = new EngineLoop(Context);
         var ground = Scene.CreateObject("ground");
-        ground.Layer = Layers.Terrain;
+        ground.Layer = TestLayers.Terrain;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(3000f, 1f, 3000f));
 
         var truck = Scene.CreateObject("truck");
-        truck.Layer = Layers.Bike;
+        truck.Layer = TestLayers.Vehicle;
         truck.Transform.Position = new Vector3(0f, 1.4f, 0f);
         truck.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.4f, 1.2f, 7f); c.Center = new Vector3(0f, 0.5f, 0f); });
         Body = truck.AddComponent<RigidBody>(b => { b.Mass = Mass; b.CenterOfMass = new Vector3(0f, -0.3f, 0f); });
@@ -30,7 +34,7 @@ public sealed class VehicleWorld
         {
             var front = i < 2;
             var mount = Scene.CreateObject($"wheel{i}", truck.Transform);
-            mount.Layer = Layers.Bike;
+            mount.Layer = TestLayers.Vehicle;
             mount.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1.1f : 1.1f, -0.3f, front ? 2.6f : -2.4f);
             var collider = mount.AddComponent<WheelCollider>(w =>
             {
@@ -44,7 +48,7 @@ public sealed class VehicleWorld
         }
         Damage = truck.AddComponent<VehicleDamage>();
         TireEffects = truck.AddComponent<VehicleTireEffects>();
-        Audio = VehicleAudio.CreateWithSources(truck, sirens: true);
+        Audio = VehicleAudio.CreateWithSources(truck, Sirens);
         Truck = truck;
     }
 
@@ -86,4 +90,6 @@ public sealed class VehicleWorld
         Controller.BrakeInput = 0f;
         return this;
     }
+
+    private static AudioClip Silent(string name) => new(name, new float[441], 44100);
 }

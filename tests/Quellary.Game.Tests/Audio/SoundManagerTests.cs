@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quellary.Game.Audio;
-using Quellary.Engine;
 using Quellary.Engine.Audio;
+using Quellary.Engine;
+using Quellary.Game.Audio;
+using Quellary.Game.Content;
 using static Quellary.Game.Audio.SoundManager;
 
 namespace Quellary.Game.Tests.Audio;
@@ -269,7 +270,7 @@ public sealed class SoundManagerTests : IDisposable
     [InlineData(true, false)]
     public void A_delayed_start_by_source_enables_it_now_and_a_stop_meanwhile_cancels_it(bool stopMeanwhile, bool plays)
     {
-        var truckSiren = _scene.CreateObject("TruckSiren").AddComponent<AudioSource>(s => s.Clip = ClipSynth.SirenWail());
+        var truckSiren = _scene.CreateObject("TruckSiren").AddComponent<AudioSource>(s => s.Clip = GameClips.SirenWail());
         truckSiren.Enabled = false;
 
         _manager.PlaySoundDelayed(truckSiren, 1f, 0.9f, true, 0.5f);
@@ -289,7 +290,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void Play_and_stop_by_source_enable_and_disable_it()
     {
-        var siren = _scene.CreateObject("TruckSiren").AddComponent<AudioSource>(s => s.Clip = ClipSynth.SirenYelp());
+        var siren = _scene.CreateObject("TruckSiren").AddComponent<AudioSource>(s => s.Clip = GameClips.SirenYelp());
         siren.Enabled = false;
         _manager.PlaySound(siren, 1.1f, 0.5f, true);
         Assert.True(siren.Enabled);

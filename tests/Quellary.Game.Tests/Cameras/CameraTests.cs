@@ -115,7 +115,7 @@ public sealed class CameraTests : IDisposable
         var body = DrivingGame.Truck.SelfRigidbody!;
         _driving.Game.Step(60);
         var camera = Cameras.MainCamera!.Transform;
-        var edge = Scenes.GameSceneBuilder.Map0Size / 2f;
+        var edge = Game.Scenes.GameSceneBuilder.Map0Size / 2f;
         var start = body.Transform.Position;
         var offset = camera.Position - start;
         body.IsKinematic = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Maps;
 using Quellary.Game.Traffic;
 
@@ -105,9 +106,9 @@ public class MapContentTests
         var map = MapAssets.Get(index);
         var file = map.File;
         Assert.Equal(("Terrain", "Road", "Buildings"), (file.TerrainLayer, file.RoadLayer, file.BuildingLayer));
-        Assert.Equal(Layers.Road, Layers.NameToLayer(file.RoadLayer));
+        Assert.Equal(GameLayers.Road, LayerRegistry.NameToLayer(file.RoadLayer));
         Assert.NotEmpty(file.Water);
-        Assert.All(file.Water, w => Assert.Equal(Tags.Water, w.Tag));
+        Assert.All(file.Water, w => Assert.Equal(GameTags.Water, w.Tag));
         // Some of the water lies lower than the ground around it, where the truck can drive in.
         var water = file.Water[0];
         var surface = water.Center[1] + water.Size[1] / 2f;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Engine;
+using Quellary.Game.Content;
 using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Tests.Traffic;
@@ -151,9 +152,9 @@ public class LaneBezierHandlerTests
         var (handler, markers) = AttachedLane(log: sink);
         var scene = handler.SceneObject.Scene;
         // Road under the start and the first control marker, grass (not "Road") under the end, nothing under the second.
-        Slab(scene, "road at the start", Layers.Road, new Vector3(0f, 0f, 0f), top: -2f);
-        Slab(scene, "road by the bend", Layers.Road, new Vector3(0f, 0f, 20f), top: 0.5f);
-        Slab(scene, "grass", Layers.Terrain, new Vector3(20f, 0f, 40f), top: -1f);
+        Slab(scene, "road at the start", GameLayers.Road, new Vector3(0f, 0f, 0f), top: -2f);
+        Slab(scene, "road by the bend", GameLayers.Road, new Vector3(0f, 0f, 20f), top: 0.5f);
+        Slab(scene, "grass", GameLayers.Terrain, new Vector3(20f, 0f, 40f), top: -1f);
         handler.SnapPointsToRoadSurface();
         // The other markers are children of the start, so they first move down with it.
         Assert.Equal(new Vector3(0f, -2f, 0f), handler.Transform.Position);

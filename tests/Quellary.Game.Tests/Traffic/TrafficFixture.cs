@@ -4,6 +4,7 @@ using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Scenes;
 using Quellary.Game.Traffic;
 
@@ -25,19 +26,19 @@ public sealed class TrafficFixture : IDisposable
         Scene = Context.Scenes.LoadEmpty("traffic");
         Loop = new EngineLoop(Context);
         var ground = Scene.CreateObject("Road");
-        ground.Layer = Layers.Road;
+        ground.Layer = GameLayers.Road;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(600f, 1f, 600f));
         Network = BuildNetwork(Context.Log);
         Truck = Scene.CreateObject("Truck");
-        Truck.Layer = Layers.Bike;
+        Truck.Layer = GameLayers.Bike;
         Truck.Transform.Position = new Vector3(0f, 0f, 5000f);
         Manager = Scene.CreateObject("Traffic").AddComponent<TrafficLaneManager>(m =>
         {
             m.TrafficData.Add(Network);
             m.CarTemplates.Add(GameSceneBuilder.VehiclePrefab(GameSceneBuilder.TrafficVehicles[1]));
-            m.RoadLayer = 1 << Layers.Road;
-            m.PlayerLayer = 1 << Layers.Bike;
+            m.RoadLayer = 1 << GameLayers.Road;
+            m.PlayerLayer = 1 << GameLayers.Bike;
             m.SmokeParticlesTemplate = new Prefab("Smoke", _ => { });
             m.FireParticlesTemplate = new Prefab("Fire", _ => { });
             m.ExplosionParticlesTemplate = new Prefab("Explosion", _ => { });

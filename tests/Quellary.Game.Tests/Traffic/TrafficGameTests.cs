@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Diagnostics;
 using Quellary.Game.Tests.Fixtures;
 using Quellary.Game.Traffic;
@@ -82,7 +83,7 @@ public sealed class TrafficGameTests : IDisposable
                             continue;
                         }
                         var position = car.VehicleObj!.Transform.Position;
-                        Assert.True(physics.Raycast(position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, 1 << Layers.Road),
+                        Assert.True(physics.Raycast(position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, 1 << GameLayers.Road),
                             $"no road under vehicle {entry.VehicleID} at {position}");
                         Assert.InRange(position.Y - hit.Point.Y, -0.5f, 0.5f);
                         checkedVehicles++;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.Flow;
 using Quellary.Game.Vehicles;
 
@@ -56,7 +57,7 @@ public sealed class DrivingTests : IDisposable
     [Fact]
     public void Driving_into_water_loses_the_truck_and_restarts_the_level_at_the_spawn_point()
     {
-        var water = _driving.Game.Scene.Objects.First(o => o.CompareTag(Tags.Water) && o.ActiveInHierarchy);
+        var water = _driving.Game.Scene.Objects.First(o => o.CompareTag(GameTags.Water) && o.ActiveInHierarchy);
         var body = DrivingGame.Truck.SelfRigidbody!;
         body.IsKinematic = true;
         body.Transform.Position = water.Transform.Position;
@@ -222,7 +223,7 @@ public sealed class DrivingTests : IDisposable
     {
         var vehicles = DrivingGame.Vehicles;
         var car = _driving.Game.Scene.CreateObject("traffic car");
-        car.Layer = Layers.AIVehicles;
+        car.Layer = GameLayers.AIVehicles;
         var truck = DrivingGame.Truck.Container!.Transform;
         car.Transform.Position = truck.Position + truck.Forward * 40f + Vector3.UnitY;
         car.AddComponent<Engine.Physics.BoxCollider>(c => c.Size = new Vector3(2f, 1.5f, 4.5f));

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quellary.Game.Cameras;
 using Quellary.Engine.Physics;
+using Quellary.Game.Cameras;
+using Quellary.Game.Content;
 using Quellary.Game.Flow;
 using Quellary.Game.Vehicles;
 
@@ -88,7 +89,7 @@ public sealed class OnFootTests : IDisposable
     {
         var exit = DrivingGame.Truck.ExitTransform!.Position;
         var wall = _driving.Game.Scene.CreateObject("wall");
-        wall.Layer = Engine.Scene.Layers.Buildings;
+        wall.Layer = GameLayers.Buildings;
         wall.Transform.Position = exit;
         wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 3f, 1f));
         _driving.Game.Step(2);

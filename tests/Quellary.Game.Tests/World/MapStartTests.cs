@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
-using Quellary.Game.Diagnostics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
+using Quellary.Game.Diagnostics;
 using Quellary.Game.Flow;
-using Quellary.Game.Tests.Fixtures;
 using Quellary.Game.Maps;
+using Quellary.Game.Tests.Fixtures;
 using Quellary.Game.World;
 
 namespace Quellary.Game.Tests.World;
@@ -36,11 +37,11 @@ public sealed class MapStartTests : IDisposable
         var pose = map.File.Spawns[0];
         Assert.True(Vector3.Distance(MapBuilder.Point(pose.Position), spawn.Position) < 0.01f);
         var physics = PhysicsWorld.Of(_game.Scene);
-        Assert.True(physics.Raycast(spawn.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, 1 << Layers.Road));
-        Assert.Equal(Layers.Road, hit.Collider.SceneObject.Layer);
-        Assert.Contains(physics.Colliders, c => c is HeightFieldCollider && c.SceneObject.Layer == Layers.Terrain);
-        Assert.Contains(physics.Colliders, c => c.IsTrigger && c.SceneObject.Tag == Tags.Water);
-        Assert.Contains(physics.Colliders, c => c.SceneObject.Layer == Layers.Buildings);
+        Assert.True(physics.Raycast(spawn.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, 1 << GameLayers.Road));
+        Assert.Equal(GameLayers.Road, hit.Collider.SceneObject.Layer);
+        Assert.Contains(physics.Colliders, c => c is HeightFieldCollider && c.SceneObject.Layer == GameLayers.Terrain);
+        Assert.Contains(physics.Colliders, c => c.IsTrigger && c.SceneObject.Tag == GameTags.Water);
+        Assert.Contains(physics.Colliders, c => c.SceneObject.Layer == GameLayers.Buildings);
 
         using var dump = JsonDocument.Parse(StateDump.ToJson(_game.Context));
         var network = dump.RootElement.GetProperty("network");
@@ -65,7 +66,7 @@ public sealed class MapStartTests : IDisposable
         Assert.InRange(statics.Count, 100, map.File.Buildings.Count + map.File.Trees.Length / 4);
         var seen = statics.Count(r => r.IsVisible);
         Assert.InRange(seen, 1, statics.Count / 2);
-        Assert.Contains(statics, r => r.IsVisible && r.SceneObject.Layer == Layers.Road);
+        Assert.Contains(statics, r => r.IsVisible && r.SceneObject.Layer == GameLayers.Road);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.World;
 
 namespace Quellary.Game.Tests.World;
@@ -43,8 +44,8 @@ public sealed class PropTests
     }
 
     [Theory]
-    [InlineData(Tags.Player, 5f, false)]
-    [InlineData(Tags.Player, 5.5f, true)]
+    [InlineData(GameTags.Player, 5f, false)]
+    [InlineData(GameTags.Player, 5.5f, true)]
     [InlineData("Untagged", 20f, false)]
     public void Only_the_truck_faster_than_the_limit_breaks_a_prop(string tag, float speed, bool breaks)
     {
@@ -62,7 +63,7 @@ public sealed class PropTests
     {
         using var world = new WorldFixture();
         var (prop, part, glow) = Breakable(world);
-        var truck = Vehicle(world, Tags.Player, 10f);
+        var truck = Vehicle(world, GameTags.Player, 10f);
         prop.OnTriggerEnter(truck);
         world.Step();
         prop.OnTriggerEnter(truck);
@@ -71,8 +72,8 @@ public sealed class PropTests
         Assert.True(glow.IsDestroyed);
         Assert.False(prop.SceneObject.GetComponent<Collider>()!.IsTrigger);
         world.Step(40);
-        Assert.Equal(Layers.BrokenProps, prop.SceneObject.Layer);
-        Assert.Equal(Layers.BrokenProps, part.SceneObject.Layer);
+        Assert.Equal(GameLayers.BrokenProps, prop.SceneObject.Layer);
+        Assert.Equal(GameLayers.BrokenProps, part.SceneObject.Layer);
         world.Step(120);
         Assert.Null(part.SceneObject.GetComponent<Collider>());
         Assert.Null(prop.SceneObject.GetComponent<Collider>());
@@ -100,7 +101,7 @@ public sealed class PropTests
 
     [Theory]
     [InlineData("AIVehicle", false)]
-    [InlineData(Tags.Player, true)]
+    [InlineData(GameTags.Player, true)]
     public void A_loose_prop_falls_only_when_the_truck_touches_it(string tag, bool falls)
     {
         using var world = new WorldFixture();

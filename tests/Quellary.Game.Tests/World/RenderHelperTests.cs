@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Input;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Content;
 using Quellary.Game.World;
 
 namespace Quellary.Game.Tests.World;
@@ -10,10 +11,10 @@ public sealed class RenderHelperTests
 {
     public static TheoryData<string[], float[], int, float> Limits => new()
     {
-        { ["Buildings"], [150f], Layers.Buildings, 150f },
-        { ["Buildings"], [150f], Layers.Road, 3000f },
-        { ["Road", "Road"], [100f, 400f], Layers.Road, 400f },
-        { ["NoSuchLayer"], [50f], Layers.Default, 3000f },
+        { ["Buildings"], [150f], GameLayers.Buildings, 150f },
+        { ["Buildings"], [150f], GameLayers.Road, 3000f },
+        { ["Road", "Road"], [100f, 400f], GameLayers.Road, 400f },
+        { ["NoSuchLayer"], [50f], GameLayers.Default, 3000f },
     };
 
     [Theory]
@@ -47,9 +48,9 @@ public sealed class RenderHelperTests
             o.Transform.Position = new Vector3(0f, 0f, z);
             return o.AddComponent<MeshRenderer>();
         }
-        var nearBuilding = At(100f, Layers.Buildings);
-        var farBuilding = At(200f, Layers.Buildings);
-        var farRoad = At(200f, Layers.Road);
+        var nearBuilding = At(100f, GameLayers.Buildings);
+        var farBuilding = At(200f, GameLayers.Buildings);
+        var farRoad = At(200f, GameLayers.Road);
         world.Step();
         Assert.True(nearBuilding.IsVisible);
         Assert.False(farBuilding.IsVisible);

@@ -1,6 +1,9 @@
-namespace Quellary.Engine.Audio;
+using Quellary.Engine.Audio;
+using static Quellary.Engine.Audio.ClipSynth;
 
-public static partial class ClipSynth
+namespace Quellary.Game.Content;
+
+public static partial class GameClips
 {
     private const float MusicBeatSeconds = 0.625f;
     private const int MusicBeatsPerBar = 4;

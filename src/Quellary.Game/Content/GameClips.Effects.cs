@@ -1,6 +1,9 @@
-namespace Quellary.Engine.Audio;
+using Quellary.Engine.Audio;
+using static Quellary.Engine.Audio.ClipSynth;
 
-public static partial class ClipSynth
+namespace Quellary.Game.Content;
+
+public static partial class GameClips
 {
     /// <summary>A short two-tone chime for popups and messages.</summary>
     public static AudioClip NotificationBeep()

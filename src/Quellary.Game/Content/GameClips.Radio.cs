@@ -1,6 +1,9 @@
-namespace Quellary.Engine.Audio;
+using Quellary.Engine.Audio;
+using static Quellary.Engine.Audio.ClipSynth;
 
-public static partial class ClipSynth
+namespace Quellary.Game.Content;
+
+public static partial class GameClips
 {
     public static AudioClip Radio_AcceptJob1() => RadioCall(nameof(Radio_AcceptJob1), 11u, 9, 115f);
 

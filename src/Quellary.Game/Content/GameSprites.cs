@@ -1,10 +1,11 @@
 using System.Numerics;
+using Quellary.Engine.UI;
 using static Quellary.Engine.UI.SpriteShape;
 
-namespace Quellary.Engine.UI;
+namespace Quellary.Game.Content;
 
 /// <summary>The game's icons, each drawn in code as a list of primitive shapes in a 0..1 box.</summary>
-public static class SpriteAtlas
+internal static class GameSprites
 {
     private static readonly Dictionary<string, IReadOnlyList<SpriteShape>> Sprites = new(StringComparer.Ordinal)
     {
@@ -100,12 +101,13 @@ public static class SpriteAtlas
         ],
     };
 
-    public static IEnumerable<string> Names => Sprites.Keys;
-
-    public static bool Contains(string name) => Sprites.ContainsKey(name);
-
-    /// <summary>The shapes of an icon, or an empty list for an unknown name.</summary>
-    public static IReadOnlyList<SpriteShape> Get(string name) => Sprites.TryGetValue(name, out var shapes) ? shapes : [];
+    public static void Register()
+    {
+        foreach (var (name, shapes) in Sprites)
+        {
+            SpriteRegistry.Register(name, shapes);
+        }
+    }
 
     private static Vector2 P(float x, float y) => new(x, y);
 

@@ -1,14 +1,24 @@
 using Quellary.Engine.Audio;
+using Quellary.Game.Content;
 
-namespace Quellary.Engine.Tests.Audio;
+namespace Quellary.Game.Tests.Content;
 
-public sealed class ClipSynthTests
+public sealed class GameClipsTests
 {
     private static readonly string[] Loops = ["MenuMusic", "SirenWail", "SirenYelp"];
 
-    public static TheoryData<string> AllNames() => [.. ClipSynth.Names];
+    private static IReadOnlyList<string> Names
+    {
+        get
+        {
+            GameContent.Register();
+            return ClipRegistry.Names;
+        }
+    }
 
-    public static TheoryData<string> OneShotNames() => [.. ClipSynth.Names.Except(Loops)];
+    public static TheoryData<string> AllNames() => [.. Names];
+
+    public static TheoryData<string> OneShotNames() => [.. Names.Except(Loops)];
 
     public static TheoryData<string> LoopNames() => [.. Loops];
 
@@ -16,7 +26,7 @@ public sealed class ClipSynthTests
     [MemberData(nameof(AllNames))]
     public void Every_clip_is_named_non_empty_below_the_peak_and_free_of_dc(string name)
     {
-        var clip = ClipSynth.Create(name);
+        var clip = ClipRegistry.Create(name);
 
         Assert.NotNull(clip);
         Assert.Equal(name, clip.Name);
@@ -31,14 +41,14 @@ public sealed class ClipSynthTests
     [MemberData(nameof(AllNames))]
     public void The_same_name_gives_the_same_samples(string name)
     {
-        Assert.Equal(ClipSynth.Create(name)!.Samples, ClipSynth.Create(name)!.Samples);
+        Assert.Equal(ClipRegistry.Create(name)!.Samples, ClipRegistry.Create(name)!.Samples);
     }
 
     [Theory]
     [MemberData(nameof(OneShotNames))]
     public void One_shot_clips_start_and_end_in_silence(string name)
     {
-        var samples = ClipSynth.Create(name)!.Samples;
+        var samples = ClipRegistry.Create(name)!.Samples;
         Assert.True(MathF.Abs(samples[0]) < 0.01f);
         Assert.True(MathF.Abs(samples[^1]) < 0.01f);
     }
@@ -47,7 +57,7 @@ public sealed class ClipSynthTests
     [MemberData(nameof(LoopNames))]
     public void Loops_have_no_jump_at_the_seam(string name)
     {
-        var samples = ClipSynth.Create(name)!.Samples;
+        var samples = ClipRegistry.Create(name)!.Samples;
         var largestStep = 0f;
         for (var i = 1; i < samples.Length; i++)
         {
@@ -63,7 +73,7 @@ public sealed class ClipSynthTests
     [Fact]
     public void Menu_music_is_a_loop_of_eight_to_sixteen_seconds_that_is_never_silent_for_long()
     {
-        var clip = ClipSynth.MenuMusic();
+        var clip = GameClips.MenuMusic();
         Assert.InRange(clip.LengthSeconds, 8f, 16f);
         var window = clip.SampleRate / 4;
         for (var start = 0; start + window <= clip.Samples.Length; start += window)
@@ -80,7 +90,7 @@ public sealed class ClipSynthTests
     [Fact]
     public void Every_radio_call_is_different()
     {
-        var calls = ClipSynth.Names.Where(n => n.StartsWith("Radio_", StringComparison.Ordinal)).Select(n => ClipSynth.Create(n)!).ToList();
+        var calls = Names.Where(n => n.StartsWith("Radio_", StringComparison.Ordinal)).Select(n => ClipRegistry.Create(n)!).ToList();
         Assert.Equal(10, calls.Count);
         for (var a = 0; a < calls.Count; a++)
         {
@@ -94,9 +104,9 @@ public sealed class ClipSynthTests
     [Fact]
     public void Names_are_unique_and_an_unknown_name_makes_no_clip()
     {
-        Assert.Equal(18, ClipSynth.Names.Distinct().Count());
-        Assert.Equal(18, ClipSynth.Names.Count);
-        Assert.Null(ClipSynth.Create("Horn"));
-        Assert.Null(ClipSynth.Create("menumusic"));
+        Assert.Equal(18, Names.Distinct().Count());
+        Assert.Equal(18, Names.Count);
+        Assert.Null(ClipRegistry.Create("Horn"));
+        Assert.Null(ClipRegistry.Create("menumusic"));
     }
 }
