@@ -4,6 +4,12 @@ using Quellary.Benchmarks;
 // Usage: dotnet run --project bench/Quellary.Benchmarks -c Release -- [frames] [script]
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- physics [steps]
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- vehicle [steps]
+//        dotnet run --project bench/Quellary.Benchmarks -c Release -- particles [BenchmarkDotNet options]
+if (args.Length > 0 && args[0] == "particles")
+{
+    BenchmarkDotNet.Running.BenchmarkRunner.Run<Quellary.Benchmarks.Particles.ParticleStepBench>(args: args[1..]);
+    return;
+}
 if (args.Length > 0 && args[0] == "physics")
 {
     var steps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;

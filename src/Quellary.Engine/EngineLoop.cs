@@ -19,7 +19,7 @@ public sealed class EngineLoop
 
     /// <summary>
     /// One frame: input → fixed steps (fixed updates, physics) → updates → timed sequences → late updates →
-    /// visibility and render → end-of-frame waits → deferred destroys.
+    /// particles → visibility and render → end-of-frame waits → deferred destroys.
     /// </summary>
     public void RunFrame(float realDeltaTime)
     {
@@ -44,6 +44,7 @@ public sealed class EngineLoop
         if (scene is not null)
         {
             scene.RunLateUpdate();
+            Particles.ParticleSimulation.StepScene(scene, time.DeltaTime);
             Rendering.RendererVisibility.Update(scene);
             Render?.Invoke(scene);
         }

@@ -9,7 +9,7 @@ using EngineScene = Quellary.Engine.Scene.Scene;
 
 namespace Quellary.Desktop.Rendering;
 
-/// <summary>Draws a scene from the main camera: the sky with its sun, baked meshes, shapes and debug lines, lit and fogged.</summary>
+/// <summary>Draws a scene from the main camera: the sky with its sun, baked meshes, shapes, particles and debug lines, lit and fogged.</summary>
 /// <remarks>
 /// The engine's frame (+X right, +Y up, +Z forward) is left-handed; OpenGL's is right-handed, so every matrix
 /// is mirrored in X on the way in.
@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshDrawer _drawer = new();
     private readonly StaticMeshCache _staticMeshes = new();
     private readonly SkyDome _sky;
+    private readonly ParticleDrawer _particles = new();
     private readonly FrameStats _frames = new();
     private readonly PostProcessor _post = new();
     // Holds the scene for a camera's post-process passes when it names no target of its own.
@@ -86,7 +87,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lighting = scene.FindComponent<SceneLighting>();
         var light = scene.FindComponent<DirectionalLight>();
         _frames.Add(Raylib.GetFrameTime());
-        SetUniforms(view.Position, lighting, light);
+        var frame = SetUniforms(view.Position, lighting, light);
 
         Rlgl.SetClipPlanes(camera?.NearClip ?? 0.3, camera?.FarClip ?? 2000.0);
         Raylib.BeginMode3D(view);
@@ -112,6 +113,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _drawer.Begin(_water.Shader);
         DrawStatic(scene, camera, StaticPass.Water);
         _drawer.End();
+        _particles.Draw(scene, camera, view, frame);
         DrawLines(scene, view.Position);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -123,6 +125,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _staticMeshes.Dispose();
         _post.Dispose();
         _sky.Dispose();
+        _particles.Dispose();
         foreach (var mesh in _meshes)
         {
             Raylib.UnloadMesh(mesh);
@@ -196,7 +199,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _drawer.Draw(_meshes[shape], _meshBase[shape] * renderer.WorldMatrix * Mirror, ToVector4(material.Color));
     }
 
-    private void SetUniforms(Vector3 eye, SceneLighting? lighting, DirectionalLight? light)
+    private LitFrame SetUniforms(Vector3 eye, SceneLighting? lighting, DirectionalLight? light)
     {
         var direction = LightDirection(light);
         var lightColor = light is { IsActiveAndEnabled: true } ? ToVector(light.Color) * light.Intensity : new Vector3(0.9f);
@@ -208,6 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frame = new LitFrame(direction, lightColor, ambient, fogColor, fogStart, fogEnd, eye, (float)(Raylib.GetTime() % 10000.0));
         _lit.SetFrame(frame);
         _water.SetFrame(frame);
+        return frame;
     }
 
     private static Camera3D BuildView(EngineCamera? camera, int width, int height)

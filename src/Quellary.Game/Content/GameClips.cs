@@ -36,5 +36,9 @@ public static partial class GameClips
         {
             ClipRegistry.Register(name, make);
         }
+        // Crash clips stand outside the sound list: the traffic plays them on sources of its own.
+        ClipRegistry.Register(nameof(BigHitSound), BigHitSound);
+        ClipRegistry.Register(nameof(SmallHitSound), SmallHitSound);
+        ClipRegistry.Register(nameof(BurningSound), BurningSound);
     }
 }

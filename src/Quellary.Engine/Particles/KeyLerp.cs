@@ -1,0 +1,35 @@
+namespace Quellary.Engine.Particles;
+
+/// <summary>Finds the pair of keys around a time, shared by curves and gradients.</summary>
+internal static class KeyLerp
+{
+    public enum Span
+    {
+        Before,
+        Between,
+        After,
+    }
+
+    /// <summary>Which keys bracket <paramref name="time"/>: between keys index and index + 1, at fraction t.</summary>
+    public static Span Evaluate(float[] times, float time, out int index, out float t)
+    {
+        index = 0;
+        t = 0f;
+        if (!(time > times[0]))
+        {
+            return Span.Before;
+        }
+        if (time >= times[^1])
+        {
+            return Span.After;
+        }
+        // Few keys (two to five): a straight scan beats a search.
+        while (times[index + 1] <= time)
+        {
+            index++;
+        }
+        var width = times[index + 1] - times[index];
+        t = width > 0f ? (time - times[index]) / width : 0f;
+        return Span.Between;
+    }
+}

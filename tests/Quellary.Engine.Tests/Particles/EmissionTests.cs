@@ -1,0 +1,185 @@
+using System.Numerics;
+using Quellary.Engine.Particles;
+using Quellary.Engine.Tests.Scenes;
+
+namespace Quellary.Engine.Tests.Particles;
+
+public class EmissionTests
+{
+    [Theory]
+    [InlineData(10f, 1f, 10)]
+    [InlineData(30f, 2f, 60)]
+    [InlineData(7.5f, 2f, 15)]
+    [InlineData(0f, 1f, 0)]
+    public void AnEmitterPutsOutItsRateTimesTheTimePlayed(float rate, float seconds, int expected)
+    {
+        var scene = new ParticleScene();
+        var emitter = scene.Emitter(e => e.EmissionRate = rate);
+
+        scene.Seconds(seconds);
+
+        Assert.Equal(expected, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void ARateSetWhilePlayingTakesOverFromTheNextFrame()
+    {
+        var scene = new ParticleScene();
+        var emitter = scene.Emitter(e => e.EmissionRate = 10f);
+
+        scene.Seconds(1f);
+        emitter.EmissionRate = 50f;
+        scene.Seconds(1f);
+
+        Assert.Equal(60, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void StoppedParticlesLiveOutTheirLivesAndPlayStartsAgain()
+    {
+        var scene = new ParticleScene();
+        var emitter = scene.Emitter(e =>
+        {
+            e.EmissionRate = 20f;
+            e.StartLifetime = 1f;
+        });
+        scene.Seconds(0.5f);
+        emitter.Stop();
+        var atStop = emitter.ParticleCount;
+
+        scene.Seconds(0.5f);
+        Assert.InRange(emitter.ParticleCount, 1, atStop);
+        Assert.False(emitter.IsPlaying);
+        Assert.True(emitter.IsAlive, "particles still alive keep a stopped emitter alive");
+
+        scene.Seconds(0.6f);
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.False(emitter.IsAlive);
+
+        emitter.Play();
+        scene.Seconds(0.5f);
+        Assert.Equal(10, emitter.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void StopAndPlayReachChildEmittersWhenAsked(bool withChildren, bool childStillPlays)
+    {
+        var scene = new ParticleScene();
+        var parent = scene.Emitter(e => e.EmissionRate = 10f, name: "parent");
+        var child = scene.Emitter(e => e.EmissionRate = 10f, parent: parent.Transform, name: "child");
+        var grandchild = scene.Emitter(e => e.EmissionRate = 10f, parent: child.Transform, name: "grandchild");
+        scene.Seconds(0.5f);
+
+        parent.Stop(withChildren);
+        scene.Seconds(0.5f);
+
+        Assert.False(parent.IsPlaying);
+        Assert.Equal(childStillPlays, child.IsPlaying);
+        Assert.Equal(childStillPlays, grandchild.IsPlaying);
+        Assert.Equal(5, parent.ParticleCount);
+        Assert.Equal(childStillPlays ? 10 : 5, grandchild.ParticleCount);
+
+        parent.Play(withChildren: true);
+        Assert.True(grandchild.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false, 2.4f, 25)]
+    [InlineData(true, 2.4f, 70)]
+    [InlineData(true, 0.4f, 20)]
+    public void BurstsFireOncePerCycleAtTheirTime(bool looping, float seconds, int expected)
+    {
+        var scene = new ParticleScene();
+        var emitter = scene.Emitter(e =>
+        {
+            e.EmissionRate = 0f;
+            e.Duration = 1f;
+            e.Looping = looping;
+            e.Bursts.Add(new ParticleBurst(0f, 20));
+            e.Bursts.Add(new ParticleBurst(0.5f, 5));
+        });
+
+        scene.Seconds(seconds);
+
+        Assert.Equal(expected, emitter.ParticleCount);
+        Assert.Equal(looping, emitter.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayingAOneShotAgainRestartsItsBursts()
+    {
+        var scene = new ParticleScene();
+        var emitter = scene.Emitter(e =>
+        {
+            e.EmissionRate = 0f;
+            e.Looping = false;
+            e.PlayOnAwake = false;
+            e.Bursts.Add(new ParticleBurst(0f, 8));
+        });
+
+        emitter.Play();
+        scene.Seconds(0.1f);
+        emitter.Play();
+        scene.Seconds(0.1f);
+
+        Assert.Equal(16, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void ThePoolCapsTheLiveParticles()
+    {
+        var scene = new ParticleScene();
+        var emitter = scene.Emitter(e =>
+        {
+            e.Capacity = 16;
+            e.EmissionRate = 100f;
+            e.Bursts.Add(new ParticleBurst(0f, 100));
+        });
+
+        scene.Seconds(1f);
+        emitter.Emit(5);
+
+        Assert.Equal(16, emitter.ParticleCount);
+        Assert.Equal(16, emitter.Particles.Length);
+    }
+
+    [Fact]
+    public void ParticlesOfADisabledEmitterVanishAndAPausedGameFreezesThem()
+    {
+        var scene = new ParticleScene();
+        var emitter = scene.Emitter(e => e.EmissionRate = 10f);
+        scene.Seconds(1f);
+
+        scene.World.Context.Time.TimeScale = 0f;
+        scene.Seconds(1f);
+        Assert.Equal(10, emitter.ParticleCount);
+
+        scene.World.Context.Time.TimeScale = 1f;
+        emitter.SceneObject.SetActive(false);
+        scene.Seconds(0.5f);
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.Equal(0, scene.Simulation.LiveParticles);
+    }
+
+    [Theory]
+    [InlineData(ParticleSpace.Local)]
+    [InlineData(ParticleSpace.World)]
+    public void EmitAtPutsParticlesAtTheWorldPointInEitherSpace(ParticleSpace space)
+    {
+        var scene = new ParticleScene();
+        var target = new Vector3(3f, 4f, 5f);
+        var emitter = scene.Emitter(e =>
+        {
+            e.EmissionRate = 0f;
+            e.SimulationSpace = space;
+        }, new Vector3(-2f, 1f, 0f));
+        emitter.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+
+        emitter.EmitAt(target);
+        scene.Seconds(ParticleScene.Frame);
+
+        VectorAssert.Near(target, Vector3.Transform(Assert.Single(emitter.Particles.ToArray()).Position, emitter.SimulationMatrix));
+    }
+}
