@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellary.Engine.Particles;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
@@ -43,15 +44,20 @@ public sealed partial class AICarHandler
         var health = VehicleHealth;
         if (manager.SmokeParticlesTemplate is { } smoke && health <= SmokeHealth)
         {
-            SmokeParticles ??= SpawnEffect(smoke, SmokeLocalPosition, new Vector3(0f, 180f, 0f));
+            SmokeParticles ??= SpawnEffect(smoke, SmokeLocalPosition, new Vector3(0f, 180f, 0f)).GetComponent<ParticleEmitter>();
             SmokeEmissionRate = (1f - health) * 2f;
             var t = Math.Clamp(1f - health, 0f, 1f);
             var shade = 1f - 0.5f * t;
             SmokeStartColor = new Color(shade, shade, shade);
+            if (SmokeParticles is { } emitter)
+            {
+                emitter.EmissionRate = SmokeEmissionRate;
+                emitter.StartColor = SmokeStartColor;
+            }
         }
         if (manager.FireParticlesTemplate is { } fire && health <= FireHealth)
         {
-            FireParticles ??= SpawnEffect(fire, FireLocalPosition, new Vector3(-90f, 180f, 0f));
+            FireParticles ??= SpawnEffect(fire, FireLocalPosition, new Vector3(-90f, 180f, 0f)).GetComponent<ParticleEmitter>();
             if (BurningAudioSource is { } burning)
             {
                 if (!burning.IsPlaying)
@@ -61,6 +67,10 @@ public sealed partial class AICarHandler
                 burning.Volume = 1f - health;
             }
             FireEmissionRate = (1f - health) * 5f;
+            if (FireParticles is { } flames)
+            {
+                flames.EmissionRate = FireEmissionRate;
+            }
         }
         if (manager.ExplosionParticlesTemplate is { } explosion && health <= ExplosionHealth)
         {

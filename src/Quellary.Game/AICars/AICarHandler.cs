@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellary.Engine.Audio;
+using Quellary.Engine.Particles;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
@@ -11,8 +12,14 @@ namespace Quellary.Game.AICars;
 /// <remarks>The traffic manager owns the vehicle and calls in each frame and physics step; the physics engine reports the crashes.</remarks>
 public sealed partial class AICarHandler : Component, ICollisionListener
 {
-    public static readonly Vector3 SmokeLocalPosition = new(0f, 0f, 2.75f);
-    public static readonly Vector3 FireLocalPosition = new(0f, 1.5f, 2.75f);
+    public static readonly Vector3 DefaultSmokePosition = new(0f, 0f, 2.75f);
+    public static readonly Vector3 DefaultFirePosition = new(0f, 1.5f, 2.75f);
+
+    /// <summary>Where the smoke rises from, in the car's frame; a long vehicle moves it out of its body (template).</summary>
+    public Vector3 SmokeLocalPosition { get; set; } = DefaultSmokePosition;
+
+    /// <summary>Where the flames burn, in the car's frame (template).</summary>
+    public Vector3 FireLocalPosition { get; set; } = DefaultFirePosition;
 
     public RigidBody? SelfRigidbody { get; private set; }
 
@@ -55,9 +62,9 @@ public sealed partial class AICarHandler : Component, ICollisionListener
 
     public AudioSource? BurningAudioSource { get; set; }
 
-    public SceneObject? SmokeParticles { get; private set; }
+    public ParticleEmitter? SmokeParticles { get; private set; }
 
-    public SceneObject? FireParticles { get; private set; }
+    public ParticleEmitter? FireParticles { get; private set; }
 
     public SceneObject? Explosion { get; private set; }
 
@@ -106,8 +113,8 @@ public sealed partial class AICarHandler : Component, ICollisionListener
         VehicleHealth = 1f;
         IsDestroyed = false;
         SetHazardsActive(false);
-        DestroyEffect(SmokeParticles);
-        DestroyEffect(FireParticles);
+        DestroyEffect(SmokeParticles?.SceneObject);
+        DestroyEffect(FireParticles?.SceneObject);
         DestroyEffect(Explosion);
         SmokeParticles = null;
         FireParticles = null;

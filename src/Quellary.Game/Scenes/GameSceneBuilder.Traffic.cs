@@ -5,6 +5,7 @@ using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Game.AICars;
 using Quellary.Game.Content;
+using Quellary.Game.Effects;
 using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Scenes;
@@ -29,9 +30,6 @@ public static partial class GameSceneBuilder
         new(0.55f, 0.57f, 0.6f), new(0.1f, 0.5f, 0.25f), new(0.95f, 0.75f, 0.15f), new(0.45f, 0.2f, 0.5f),
         new(0.9f, 0.45f, 0.1f), new(0.3f, 0.6f, 0.8f),
     ];
-
-    /// <summary>What is left of a car that burnt out.</summary>
-    public static readonly Material BurntMaterial = new(new Color(0.09f, 0.08f, 0.075f));
 
     private static readonly Color Tyre = new(0.07f, 0.07f, 0.07f);
     private static readonly Color Hub = new(0.7f, 0.7f, 0.72f);
@@ -58,16 +56,22 @@ public static partial class GameSceneBuilder
                 m.TrafficData.Add(new MapTrafficData());
             }
             m.CarTemplates.AddRange(templates);
+            // Bus to bus, centre to centre, with room to spare; and a truck half in a lane still stops it.
             m.DistanceBetweenVehicles = 13f;
+            m.LaneWidth = 3f;
             m.AveragePlayerMass = 6000f;
             m.RoadLayer = 1 << GameLayers.Road;
             m.PlayerLayer = 1 << GameLayers.Bike;
             m.AILayer = 1 << GameLayers.AIVehicles;
             m.ObstacleLayer = (1 << GameLayers.Default) | (1 << GameLayers.Buildings) | (1 << GameLayers.Bike) | (1 << GameLayers.AIVehicles);
             m.HitSource = hitSource;
-            m.BigHitSound = GameClips.BigHit();
-            m.SmallHitSound = GameClips.SmallHit();
-            m.BurntMaterial = BurntMaterial;
+            m.BigHitSound = GameClips.Crashes.BigHitSound;
+            m.SmallHitSound = GameClips.Crashes.SmallHitSound;
+            m.BurntMaterial = EffectMaterials.Burnt();
+            m.HitParticle = EffectTemplates.Sparks;
+            m.SmokeParticlesTemplate = EffectTemplates.Smoke;
+            m.FireParticlesTemplate = EffectTemplates.Fire;
+            m.ExplosionParticlesTemplate = EffectTemplates.Explosion;
         });
     }
 
@@ -78,7 +82,7 @@ public static partial class GameSceneBuilder
         var hazardsOff = BakeHazards(spec, HazardDim);
         var hazardsOn = BakeHazards(spec, HazardLit);
         var horn = GameClips.Horn(spec.HornPitch);
-        var burning = GameClips.Burning();
+        var burning = GameClips.Crashes.BurningSound;
         return new Prefab(spec.Name, root => BuildVehicle(root, spec, body, axle, hazardsOff, hazardsOn, horn, burning));
     }
 
@@ -109,7 +113,17 @@ public static partial class GameSceneBuilder
             r.Material = new Material(paint);
         });
         var refs = root.AddComponent<VehicleRefData>(r => r.Rigidbody = rigidbody);
-        var handler = root.AddComponent<AICarHandler>(h => h.VehicleBodyRenderer = renderer);
+        var handler = root.AddComponent<AICarHandler>(h =>
+        {
+            h.VehicleBodyRenderer = renderer;
+            if (spec.Length / 2f > AICarHandler.DefaultFirePosition.Z)
+            {
+                // On a bus or lorry the usual spots lie inside the body: smoke and flames come off its roof at the front.
+                var top = floor + spec.BodyHeight + (spec.CabinStart < 0.15f ? spec.CabinHeight : 0f);
+                h.SmokeLocalPosition = new Vector3(0f, top, AICarHandler.DefaultSmokePosition.Z);
+                h.FireLocalPosition = new Vector3(0f, top + 0.1f, AICarHandler.DefaultFirePosition.Z);
+            }
+        });
         var halfTrack = spec.Width / 2f - 0.2f;
         var front = spec.Length / 2f - spec.WheelRadius - 0.35f;
         foreach (var z in new[] { front, -front })
@@ -127,6 +141,8 @@ public static partial class GameSceneBuilder
                 var collider = mount.AddComponent<WheelCollider>(w =>
                 {
                     w.Radius = spec.WheelRadius;
+                    // The bodies skip the road slabs, the wheels stand on them (and on anything but other traffic).
+                    w.GroundMask = ~(1 << GameLayers.AIVehicles);
                     w.SuspensionDistance = 0.3f;
                     w.Spring = spec.Mass * 25f;
                     w.Damper = spec.Mass * 2.5f;

@@ -4,11 +4,17 @@ using Quellary.Engine.Scene;
 
 namespace Quellary.Game.Traffic;
 
-/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, and a line ahead of it in the colour of what blocks it.</summary>
+/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, and a line ahead of it in the colour of what blocks it. F5 damages the car nearest the truck.</summary>
 public sealed class TrafficDebugOverlay : Component
 {
     /// <summary>Key code of F4, the overlay's toggle.</summary>
     public const int ToggleKey = Quellary.Engine.Input.KeyCode.F1 + 3;
+
+    /// <summary>Key code of F5, which damages the nearest car (two presses set it burning).</summary>
+    public const int DamageKey = Quellary.Engine.Input.KeyCode.F1 + 4;
+
+    /// <summary>What one press of <see cref="DamageKey"/> takes, in the units of <c>DamageVehicle</c>.</summary>
+    public const float DebugDamage = 50f;
 
     /// <summary>Modes 0 to 2: green, yellow, orange (mode 3 vehicles are parked out of sight).</summary>
     public static readonly Color[] ModeColors = [new(0.2f, 1f, 0.3f), new(1f, 0.95f, 0.2f), new(1f, 0.5f, 0.1f)];
@@ -45,6 +51,35 @@ public sealed class TrafficDebugOverlay : Component
         {
             _lines!.SetActive(!_lines.ActiveSelf);
         }
+        if (Engine.Input.GetKeyDown(DamageKey) && TrafficLaneManager.Instance is { } traffic)
+        {
+            DamageNearestCar(traffic);
+        }
+    }
+
+    private static void DamageNearestCar(TrafficLaneManager traffic)
+    {
+        if (traffic.TrafficMonitoredTransforms.Count == 0)
+        {
+            return;
+        }
+        var from = traffic.TrafficMonitoredTransforms[0].Position;
+        AICars.AICarHandler? nearest = null;
+        var best = float.MaxValue;
+        foreach (var car in traffic.CarObjects)
+        {
+            if (car.VehicleObj is not { } vehicle || car.CarHandler is not { IsDestroyed: false } handler)
+            {
+                continue;
+            }
+            var distance = Vector3.DistanceSquared(vehicle.Transform.Position, from);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = handler;
+            }
+        }
+        nearest?.DamageVehicle(DebugDamage);
     }
 
     protected override void LateUpdate()

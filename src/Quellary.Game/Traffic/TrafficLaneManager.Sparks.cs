@@ -43,7 +43,9 @@ public sealed partial class TrafficLaneManager
         {
             return;
         }
-        SparkPool[SparkID].Obj.Transform.Position = InPos;
+        var spark = SparkPool[SparkID];
+        spark.Obj.Transform.Position = InPos;
+        spark.Particle?.Play(withChildren: true);
         SparkID = (SparkID + 1) % SparkPoolSize;
     }
 }

@@ -41,6 +41,13 @@ public sealed class AICarHandlerTests : IDisposable
         Assert.InRange(source.Pitch, 0.9f, 1.1f);
         Assert.Equal(new Vector3(1f, 2f, 3f), source.Transform.Position);
         Assert.Equal(sparks ? 1 : 0, _traffic.Manager.TotalSparks);
+        Assert.Equal(sparks, _traffic.Manager.SparkPool[0].Particle!.IsPlaying);
+        if (sparks)
+        {
+            _traffic.Step();
+            Assert.True(_traffic.Manager.SparkPool[0].Particle!.ParticleCount > 0);
+            Assert.Equal(new Vector3(1f, 2f, 3f), _traffic.Manager.SparkPool[0].Obj.Transform.Position);
+        }
         Assert.Equal(1f, handler.VehicleHealth);
     }
 
@@ -67,6 +74,7 @@ public sealed class AICarHandlerTests : IDisposable
         Assert.Equal(0.2f, handler.VehicleHealth, 4);
         Assert.NotNull(handler.SmokeParticles);
         Assert.Equal(1.6f, handler.SmokeEmissionRate, 4);
+        Assert.Equal(1.6f, handler.SmokeParticles!.EmissionRate, 4);
         Assert.Null(handler.FireParticles);
         _traffic.Step(10);
         handler.HandleImpact(80f, Vector3.Zero, isPlayer: true);
@@ -78,6 +86,7 @@ public sealed class AICarHandlerTests : IDisposable
         Assert.True(handler.BurningAudioSource!.IsPlaying);
 
         var rate = handler.FireEmissionRate;
+        Assert.Equal(rate, handler.FireParticles!.EmissionRate);
         _traffic.Step(60);
         handler.TrafficAIUpdate();
         Assert.Equal(rate, handler.FireEmissionRate);
@@ -90,6 +99,8 @@ public sealed class AICarHandlerTests : IDisposable
         Assert.Equal(1f, handler.VehicleHealth);
         Assert.Null(handler.SmokeParticles);
         Assert.Null(handler.Explosion);
+        _traffic.Step();
+        Assert.DoesNotContain(_traffic.Scene.Objects, o => o.Name is "Smoke" or "Fire" or "Explosion");
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Quellary.Engine.Physics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Game.Content;
+using Quellary.Game.Effects;
 using Quellary.Game.Scenes;
 using Quellary.Game.Traffic;
 
@@ -39,9 +40,10 @@ public sealed class TrafficFixture : IDisposable
             m.CarTemplates.Add(GameSceneBuilder.VehiclePrefab(GameSceneBuilder.TrafficVehicles[1]));
             m.RoadLayer = 1 << GameLayers.Road;
             m.PlayerLayer = 1 << GameLayers.Bike;
-            m.SmokeParticlesTemplate = new Prefab("Smoke", _ => { });
-            m.FireParticlesTemplate = new Prefab("Fire", _ => { });
-            m.ExplosionParticlesTemplate = new Prefab("Explosion", _ => { });
+            m.HitParticle = EffectTemplates.Sparks;
+            m.SmokeParticlesTemplate = EffectTemplates.Smoke;
+            m.FireParticlesTemplate = EffectTemplates.Fire;
+            m.ExplosionParticlesTemplate = EffectTemplates.Explosion;
             m.BurntMaterial = Burnt;
             m.HitSource = Scene.CreateObject("Hits").AddComponent<Engine.Audio.AudioSource>();
             m.BigHitSound = new Engine.Audio.AudioClip("Big", new float[10], 44100);
