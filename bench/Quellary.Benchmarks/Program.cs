@@ -5,6 +5,19 @@ using Quellary.Benchmarks;
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- physics [steps]
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- vehicle [steps]
 //        dotnet run --project bench/Quellary.Benchmarks -c Release -- particles [BenchmarkDotNet options]
+//        dotnet run --project bench/Quellary.Benchmarks -c Release -- traffic [BenchmarkDotNet options]
+//        dotnet run --project bench/Quellary.Benchmarks -c Release -- trafficshare [frames]
+if (args.Length > 0 && args[0] == "traffic")
+{
+    BenchmarkDotNet.Running.BenchmarkRunner.Run<Quellary.Benchmarks.Traffic.TrafficStepBench>(args: args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "trafficshare")
+{
+    var shareFrames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800;
+    Console.WriteLine(Quellary.Benchmarks.Traffic.TrafficShare.Run(shareFrames));
+    return;
+}
 if (args.Length > 0 && args[0] == "particles")
 {
     BenchmarkDotNet.Running.BenchmarkRunner.Run<Quellary.Benchmarks.Particles.ParticleStepBench>(args: args[1..]);

@@ -13,7 +13,7 @@ namespace Quellary.Game.Scenes;
 public static partial class GameSceneBuilder
 {
     /// <summary>The traffic's vehicle types; the spawner picks among them evenly.</summary>
-    internal static IReadOnlyList<TrafficVehicleSpec> TrafficVehicles { get; } =
+    public static IReadOnlyList<TrafficVehicleSpec> TrafficVehicles { get; } =
     [
         new("Hatchback", 3.9f, 1.75f, 0.8f, 0.65f, 0.3f, 0.95f, 0.32f, 1100f, 1.15f),
         new("Saloon", 4.7f, 1.8f, 0.78f, 0.6f, 0.3f, 0.75f, 0.34f, 1400f, 1f),
@@ -75,7 +75,7 @@ public static partial class GameSceneBuilder
         });
     }
 
-    internal static Prefab VehiclePrefab(TrafficVehicleSpec spec)
+    public static Prefab VehiclePrefab(TrafficVehicleSpec spec)
     {
         var body = BakeVehicleBody(spec);
         var axle = BakeAxle(spec);

@@ -15,7 +15,10 @@ public sealed partial class TrafficLaneManager
     public static int RayBudget(int nearVehicles, int graphicsTier) =>
         (int)MathF.Ceiling(nearVehicles / 10f * (graphicsTier == 0 ? LowTierRaysPerTenVehicles : RaysPerTenVehicles));
 
-    protected override void Update()
+    protected override void Update() => UpdateTraffic(Time.DeltaTime);
+
+    /// <summary>One frame of traffic: the ray budget, then every road's movement step and the placement of its vehicles.</summary>
+    public void UpdateTraffic(float deltaTime)
     {
         if (!IsRunning)
         {
@@ -25,7 +28,6 @@ public sealed partial class TrafficLaneManager
         RaycastsThisFrame = 0;
         MaxRaycastsPerFrame = RayBudget(CalcMode0Count + CalcMode1Count + CalcMode2Count, CachedGraphicsTier);
         var roads = ActiveMapTrafficData!.RoadData;
-        var deltaTime = Time.DeltaTime;
         for (var r = 0; r < ActiveMapTrafficData.RoadCount; r++)
         {
             var road = roads[r];

@@ -20,6 +20,10 @@ public sealed partial class TrafficLaneManager
         for (var l = 0; l < CurRoad.LaneCount; l++)
         {
             var lane = CurRoad.Lanes[l];
+            if (lane.TotalActiveAIVehicles == 0)
+            {
+                continue;
+            }
             var curve = lane.Bezier!;
             var length = curve.GetLength(10, false);
             for (var e = lane.TotalActiveAIVehicles - 1; e >= 0; e--)

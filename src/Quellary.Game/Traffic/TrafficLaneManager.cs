@@ -134,6 +134,20 @@ public sealed partial class TrafficLaneManager : Component
         CachedActiveMap = MapID;
         ActiveMapTrafficData = TrafficData[MapID];
         ResetAllClosedRoads();
+        ReserveLaneRoom(ActiveMapTrafficData);
+    }
+
+    /// <summary>Room on every lane for as many entries as fit at the stopping distance, so moving traffic never grows a list.</summary>
+    private void ReserveLaneRoom(MapTrafficData map)
+    {
+        foreach (var road in map.RoadData)
+        {
+            foreach (var lane in road.Lanes)
+            {
+                var length = lane.Bezier?.GetLength(10, false) ?? 0f;
+                lane.ActiveAIVehicles.EnsureCapacity((int)(length / MathF.Max(1f, DistanceBetweenVehicles)) + 4);
+            }
+        }
     }
 
     public void ClearMonitoredTransforms()
