@@ -23,10 +23,19 @@ public static class TrafficShare
         context.Scenes.Load(QuellaryGame.GameSceneIndex);
         var loop = new EngineLoop(context);
         var runner = new InputScriptRunner(InputScript.Parse(EnterMap0, "enter-map0"), context);
+        var entry = new Stopwatch();
+        var entryFrames = 0;
         for (var frame = 0; frame < 600; frame++)
         {
             runner.BeforeFrame(frame);
+            var entering = frame >= 10 && Game.Flow.ScreenManager.Instance?.IsIngame() != true;
+            if (entering)
+            {
+                entry.Start();
+                entryFrames++;
+            }
             loop.RunFrame(1f / 60f);
+            entry.Stop();
         }
         var traffic = TrafficLaneManager.Instance!;
         traffic.Enabled = false;
@@ -46,7 +55,8 @@ public static class TrafficShare
         }
         var frameMs = whole.Elapsed.TotalMilliseconds / frames;
         var trafficMs = inTraffic.Elapsed.TotalMilliseconds / frames;
-        return $"map 0, {traffic.TotalAIVehicles} vehicles (modes {traffic.CalcMode0Count} {traffic.CalcMode1Count} {traffic.CalcMode2Count} {traffic.CalcMode3Count}): "
+        return $"map 0 entered in {entry.Elapsed.TotalMilliseconds:F0} ms of computing over {entryFrames} frames (the loading screen's real-time half second comes on top); "
+            + $"{traffic.TotalAIVehicles} vehicles (modes {traffic.CalcMode0Count} {traffic.CalcMode1Count} {traffic.CalcMode2Count} {traffic.CalcMode3Count}): "
             + $"{frameMs:F3} ms per frame, traffic {trafficMs * 1000:F1} µs ({trafficMs / frameMs:P1}), traffic allocation {(double)trafficBytes / frames:F1} bytes/frame";
     }
 }

@@ -82,6 +82,12 @@ public sealed partial class GameManager
             {
                 yield return null;
             }
+            // Until the truck is there its spawn point stands in for it, so no car is placed or drives where it appears.
+            if (ActiveMapID < SpawnPositions.Count)
+            {
+                traffic.ClearMonitoredTransforms();
+                traffic.AddMonitoredTransform(SpawnPositions[ActiveMapID]);
+            }
             traffic.PopulateTraffic(Traffic.TrafficLaneManager.PopulationTarget);
         }
         yield return null;

@@ -4,34 +4,37 @@ namespace Quellary.Game.Traffic;
 
 public sealed partial class TrafficLaneManager
 {
-    /// <summary>What stands in the D metres (times a multiplier) ahead of a point of a lane: vehicles, then in modes 0 and 1 the following lanes, then in mode 0 the monitored transforms.</summary>
+    /// <summary>What stands in the D metres (times a multiplier) ahead of a point of a lane: vehicles, then the following lanes, then in mode 0 the monitored transforms.</summary>
     public BlockageType IsVehicleInProgress(TrafficLaneData SelectedLane, float MinProgress, int CalculationMode, float DistanceMultiplier)
     {
         var curve = SelectedLane.Bezier!;
         var max = DistanceBetweenVehicles / curve.GetLength(10, false) * DistanceMultiplier + MinProgress;
         var blockage = GetTrafficBlockState(SelectedLane, MinProgress, max);
-        if (blockage != BlockageType.None || CalculationMode > 1)
+        if (blockage != BlockageType.None)
         {
             return blockage;
         }
-        for (var t = 0; t < _monitored.Count; t++)
+        // The following lanes are looked into in every mode and whether or not a transform is monitored (the spawner asks
+        // before the truck is there): a far vehicle that ran up onto one just past its lane's end would still be there when
+        // the truck comes near.
+        if (max >= 1f)
         {
-            if (max >= 1f)
+            for (var j = 0; j < SelectedLane.JointLaneCount; j++)
             {
-                for (var j = 0; j < SelectedLane.JointLaneCount; j++)
+                var joint = GetLane(SelectedLane.JointLanes[j]);
+                blockage = GetTrafficBlockState(joint, -1f, DistanceBetweenVehicles / joint.Bezier!.GetLength(10, false));
+                if (blockage != BlockageType.None)
                 {
-                    var joint = GetLane(SelectedLane.JointLanes[j]);
-                    blockage = GetTrafficBlockState(joint, -1f, DistanceBetweenVehicles / joint.Bezier!.GetLength(10, false));
-                    if (blockage != BlockageType.None)
-                    {
-                        return blockage;
-                    }
+                    return blockage;
                 }
             }
-            if (CalculationMode > 0)
-            {
-                continue;
-            }
+        }
+        if (CalculationMode > 0)
+        {
+            return BlockageType.None;
+        }
+        for (var t = 0; t < _monitored.Count; t++)
+        {
             if (IsInLaneStrip(curve, MinProgress, max, GetVector2NoY(_monitored[t].Position)))
             {
                 return BlockageType.Player;

@@ -149,7 +149,14 @@ public sealed partial class TrafficLaneManager
         {
             CurCarData.LastYBezierPos = WantedVehiclePosition.Y;
             RaycastHit hit = default;
-            if (ShouldCast(CurCarData, mode, DeltaTime, ForceRaycast) && CastGroundRay(WantedVehiclePosition, out hit))
+            var cast = ShouldCast(CurCarData, mode, DeltaTime, ForceRaycast);
+            var hasHit = cast && CastGroundRay(WantedVehiclePosition, out hit);
+            if (cast && !hasHit)
+            {
+                // Nothing under this point: ease towards the lane's own height rather than hold one left further back.
+                CurCarData.RaycastYPoint = WantedVehiclePosition.Y;
+            }
+            if (hasHit)
             {
                 y = ForceRaycast ? hit.Point.Y : Lerp(CurCarData.LastYPoint, hit.Point.Y, DeltaTime * 30f);
                 CurCarData.TimeSinceLastValidRaycast = 0f;

@@ -10,6 +10,9 @@ public sealed partial class TrafficLaneManager
     /// <summary>Metres per second at which a lane-change or pull-over offset grows and decays.</summary>
     public const float OffsetRate = 2.5f;
 
+    /// <summary>The vehicle ID the spawner asks the merge rule with: no vehicle has it, and every rival counts against it.</summary>
+    private const int SpawnerAsks = -1;
+
     private static readonly float[] LaneEndRetry = [0.1f, 0.25f, 0.5f, 1.5f];
 
     /// <summary>Steps every vehicle of a road: detail mode, blockage, horn, alignment, progress and the move onto the next road.</summary>
@@ -105,6 +108,10 @@ public sealed partial class TrafficLaneManager
         VehicleTrafficData car, Vector3 position, float deltaTime)
     {
         var blockage = IsVehicleInProgress(lane, entry.VehicleProgress, entry.CalculationMode, 1f);
+        if (blockage == BlockageType.None && IsMergeTaken(lane, entry.VehicleProgress, entry.VehicleID))
+        {
+            blockage = BlockageType.AI;
+        }
         if (blockage == BlockageType.None && IsAheadOfSiren(lane, entry, position))
         {
             blockage = BlockageType.PlayerSiren;
@@ -156,6 +163,35 @@ public sealed partial class TrafficLaneManager
         return false;
     }
 
+    /// <summary>
+    /// True when a vehicle on a lane that merges with this one at its end is nearer that end (or as near, with the lower
+    /// ID) and within the stopping distance of it: two paths that end in one lane would otherwise meet on the same spot.
+    /// </summary>
+    /// <remarks>The spawner asks as <see cref="SpawnerAsks"/>: any vehicle near the end of a merging lane keeps it away.</remarks>
+    private bool IsMergeTaken(TrafficLaneData lane, float progress, int vehicleID)
+    {
+        var toEnd = (1f - progress) * lane.Bezier!.GetLength(10, false);
+        if (toEnd >= DistanceBetweenVehicles || lane.MergingLanes.Count == 0)
+        {
+            return false;
+        }
+        foreach (var other in lane.MergingLanes)
+        {
+            var length = other.Bezier!.GetLength(10, false);
+            for (var i = 0; i < other.TotalActiveAIVehicles; i++)
+            {
+                var rival = other.ActiveAIVehicles[i];
+                var rivalToEnd = (1f - rival.VehicleProgress) * length;
+                if (rivalToEnd < DistanceBetweenVehicles
+                    && (vehicleID == SpawnerAsks || rivalToEnd < toEnd || (rivalToEnd == toEnd && rival.VehicleID < vehicleID)))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     private void SoundHorn(AIVehicleLaneData entry, VehicleTrafficData car)
     {
         var random = Engine.Random;
@@ -193,10 +229,13 @@ public sealed partial class TrafficLaneManager
             entry.TimeUntilNextProgressCheck = 10f;
             return;
         }
-        for (var j = 0; j < lane.JointLaneCount; j++)
+        for (var j = 0; j <= lane.JointLaneCount; j++)
         {
-            var next = GetLane(lane.JointLanes[j]);
-            if (!CanJoinLane(next, entry, DistanceBetweenVehicles / next.Bezier!.GetLength(10, false), true))
+            // After the lanes themselves, the merge: a vehicle at the end of a lane that meets this one goes first.
+            var refused = j < lane.JointLaneCount
+                ? !CanJoinLane(GetLane(lane.JointLanes[j]), entry, DistanceBetweenVehicles / GetLane(lane.JointLanes[j]).Bezier!.GetLength(10, false), true)
+                : IsMergeTaken(lane, entry.VehicleProgress, entry.VehicleID);
+            if (refused)
             {
                 entry.VehicleSpeed = 0f;
                 if (entry.CalculationMode == 2)

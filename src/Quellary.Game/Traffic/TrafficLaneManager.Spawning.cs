@@ -84,7 +84,8 @@ public sealed partial class TrafficLaneManager
         var curve = lane.Bezier!;
         var progress = random.NextSingle();
         var length = curve.GetLength(10, false);
-        if (IsVehicleInProgress(lane, progress - DistanceBetweenVehicles / length, 0, 2f) != BlockageType.None)
+        if (IsVehicleInProgress(lane, progress - DistanceBetweenVehicles / length, 0, 2f) != BlockageType.None
+            || IsMergeTaken(lane, progress, SpawnerAsks) || IsFedNearStart(lane, progress * length))
         {
             return;
         }
@@ -114,6 +115,28 @@ public sealed partial class TrafficLaneManager
         }
         car.CarHandler?.Setup(car.VehicleRigidbody, car, parts.HazardLightsOff, parts.HazardLightsOn);
         UpdateAICalculationMode(entry, lane, start);
+    }
+
+    /// <summary>True when a point this close to a lane's start has a vehicle within the stopping distance behind it on a lane that leads in.</summary>
+    private bool IsFedNearStart(TrafficLaneData lane, float metresIn)
+    {
+        var reach = DistanceBetweenVehicles - metresIn;
+        if (reach <= 0f)
+        {
+            return false;
+        }
+        foreach (var feeder in lane.FeedingLanes)
+        {
+            var length = feeder.Bezier!.GetLength(10, false);
+            for (var i = 0; i < feeder.TotalActiveAIVehicles; i++)
+            {
+                if ((1f - feeder.ActiveAIVehicles[i].VehicleProgress) * length < reach)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Destroys every vehicle over a few frames and empties the lanes of the map they lived on.</summary>

@@ -135,6 +135,44 @@ public sealed partial class TrafficLaneManager : Component
         ActiveMapTrafficData = TrafficData[MapID];
         ResetAllClosedRoads();
         ReserveLaneRoom(ActiveMapTrafficData);
+        FindMergingLanes(ActiveMapTrafficData);
+    }
+
+    /// <summary>Pairs up the lanes that end where they join one and the same lane, and lists what feeds each lane, for the merge rules.</summary>
+    private static void FindMergingLanes(MapTrafficData map)
+    {
+        var feeders = new Dictionary<JointLaneData, List<TrafficLaneData>>();
+        foreach (var road in map.RoadData)
+        {
+            foreach (var lane in road.Lanes)
+            {
+                lane.MergingLanes.Clear();
+                lane.FeedingLanes.Clear();
+                foreach (var joint in lane.JointLanes)
+                {
+                    if (!feeders.TryGetValue(joint, out var list))
+                    {
+                        list = [];
+                        feeders[joint] = list;
+                    }
+                    list.Add(lane);
+                }
+            }
+        }
+        foreach (var (joint, list) in feeders)
+        {
+            map.RoadData[joint.RoadID].Lanes[joint.LaneID].FeedingLanes.AddRange(list);
+            foreach (var lane in list)
+            {
+                foreach (var other in list)
+                {
+                    if (other != lane && !lane.MergingLanes.Contains(other))
+                    {
+                        lane.MergingLanes.Add(other);
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Room on every lane for as many entries as fit at the stopping distance, so moving traffic never grows a list.</summary>

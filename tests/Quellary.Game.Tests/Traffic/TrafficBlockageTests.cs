@@ -39,8 +39,9 @@ public sealed class TrafficBlockageTests : IDisposable
     [Theory]
     [InlineData(0, BlockageType.AI)]
     [InlineData(1, BlockageType.AI)]
-    [InlineData(2, BlockageType.None)]
-    public void A_vehicle_three_metres_into_a_following_lane_blocks_modes_0_and_1_near_the_end(int mode, BlockageType expected)
+    [InlineData(2, BlockageType.AI)]
+    [InlineData(3, BlockageType.AI)]
+    public void A_vehicle_three_metres_into_a_following_lane_blocks_every_mode_near_the_end(int mode, BlockageType expected)
     {
         _traffic.Place(1, 0, 3f / 20f);
         _traffic.Monitor();
@@ -117,6 +118,34 @@ public sealed class TrafficBlockageTests : IDisposable
         Assert.False(_traffic.Manager.CanJoinLane(_traffic.Lane(1, 2), behind, 0.5f, true));
         ahead.VehicleProgress = 0.9f;
         Assert.True(_traffic.Manager.CanJoinLane(_traffic.Lane(1, 2), behind, 0.5f, true));
+    }
+
+    [Theory]
+    [InlineData(0.8f, 0.95f)]
+    [InlineData(0.95f, 0.8f)]
+    [InlineData(0.9f, 0.9f)]
+    public void Two_lanes_that_end_in_one_let_their_vehicles_in_one_after_the_other(float pathProgress, float slipProgress)
+    {
+        // The crossing's eastbound path (20 m) and the slip road (40 m) both end at (10, 0), where road 4 begins.
+        var path = _traffic.Place(1, 2, pathProgress);
+        var slip = _traffic.Place(5, 0, slipProgress);
+        _traffic.Truck.Transform.Position = new Vector3(60f, 0f, -60f);
+        _traffic.Monitor();
+        var merge = new Vector3(10f, 0f, 0f);
+        var bothNear = float.MaxValue;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            _traffic.Step();
+            var a = Vector3.Distance(_traffic.Car(path).VehicleObj!.Transform.Position, merge);
+            var b = Vector3.Distance(_traffic.Car(slip).VehicleObj!.Transform.Position, merge);
+            bothNear = MathF.Min(bothNear, MathF.Max(a, b));
+        }
+        Assert.Equal((4, 0), _traffic.Where(path));
+        Assert.Equal((4, 0), _traffic.Where(slip));
+        // A saloon is 4.7 m long: both within half of that of the merge point would be one on top of the other.
+        Assert.True(bothNear > 2.35f, $"both cars were within {bothNear} m of the merge point at once");
+        var gap = MathF.Abs(path.VehicleProgress - slip.VehicleProgress) * _traffic.Lane(4, 0).Bezier!.GetLength(10, false);
+        Assert.True(gap >= _traffic.Manager.DistanceBetweenVehicles - 0.5f, $"only {gap} m apart on road 4");
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Tests.Traffic;
 
-/// <summary>The truck driven into a traffic car waiting on map 0's spawn straight, at three speeds.</summary>
+/// <summary>A traffic car placed ahead of the truck on map 0's spawn straight: crashed into at three speeds, or given way to a siren.</summary>
 public sealed class TrafficCrashTests : IDisposable
 {
     private static readonly int Throttle = KeyCode.FromName("w");
@@ -21,15 +21,10 @@ public sealed class TrafficCrashTests : IDisposable
     [InlineData(90f, 260f, true)]
     public void A_crash_takes_health_by_the_impact_speed_and_sparks_from_36_km_h(float kmh, float runUp, bool sparks)
     {
-        _game.Play("""
-            3 click PopupMessageYesButton
-            5 click GoLevelSelect
-            10 click StartGameMap1
-            100 dump /dev/null
-            """);
+        EnterMap0();
         var traffic = TrafficLaneManager.Instance!;
         var truck = VehicleManager.Instance!.GetActiveVehicle().Container!.Transform;
-        var (car, handler) = PlaceWaitingCarAhead(traffic, truck, runUp);
+        var (car, handler) = PlaceCarAhead(traffic, truck, runUp, isHeld: true);
         var hitSource = traffic.HitSource!;
         var shotsBefore = hitSource.OneShotCount;
 
@@ -51,8 +46,40 @@ public sealed class TrafficCrashTests : IDisposable
         Assert.False(car.IsOnRoad);
     }
 
-    /// <summary>A car on the truck's lane far ahead, held there by a marker standing just in front of it.</summary>
-    private static (VehicleTrafficData Car, AICars.AICarHandler Handler) PlaceWaitingCarAhead(TrafficLaneManager traffic, Engine.Scene.Transform truck, float distance)
+    [Fact]
+    public void A_car_just_ahead_of_the_fire_engine_with_its_siren_on_slows_and_pulls_over()
+    {
+        EnterMap0();
+        var traffic = TrafficLaneManager.Instance!;
+        var vehicles = VehicleManager.Instance!;
+        var truck = vehicles.GetActiveVehicle().Container!.Transform;
+        var (car, _) = PlaceCarAhead(traffic, truck, 18f, isHeld: false);
+        vehicles.ChangeSirenType(VehicleManager.SirenTypes.Stinger);
+        _game.Step(60);
+        var entry = traffic.ActiveMapTrafficData!.RoadData.SelectMany(r => r.Lanes).SelectMany(l => l.ActiveAIVehicles)
+            .Single(e => traffic.CarObjects[e.VehicleID] == car);
+        Assert.Equal(BlockageType.PlayerSiren, entry.LastBlockageReason);
+        Assert.True(entry.VehicleSpeed <= TrafficLaneManager.SirenCrawlSpeed + 0.01f);
+        Assert.True(car.IsChangingLane);
+        // Pulled towards the kerb: to the lane's right, which for the eastbound truck is its own right.
+        var side = Vector3.Dot(car.VehicleObj!.Transform.Position - car.LastTargetPosition, truck.Right);
+        Assert.True(side > 0.5f, $"moved {side} m to the right");
+
+        vehicles.ChangeSirenType(VehicleManager.SirenTypes.None);
+        _game.Step(180);
+        Assert.NotEqual(BlockageType.PlayerSiren, entry.LastBlockageReason);
+        Assert.False(car.IsChangingLane);
+    }
+
+    private void EnterMap0() => _game.Play("""
+        3 click PopupMessageYesButton
+        5 click GoLevelSelect
+        10 click StartGameMap1
+        100 dump /dev/null
+        """);
+
+    /// <summary>A car on the truck's lane ahead; held there by a marker standing just in front of it, or free to drive on.</summary>
+    private static (VehicleTrafficData Car, AICars.AICarHandler Handler) PlaceCarAhead(TrafficLaneManager traffic, Engine.Scene.Transform truck, float distance, bool isHeld)
     {
         var map = traffic.ActiveMapTrafficData!;
         var target = Flat(truck.Position + truck.Forward * distance);
@@ -79,9 +106,12 @@ public sealed class TrafficCrashTests : IDisposable
                 {
                     traffic.AddMonitoredTransform(t);
                 }
-                var marker = truck.SceneObject.Scene.CreateObject("Waiting Marker");
-                marker.Transform.Position = curve.GetPosition(along, true) + truck.Forward * 8f;
-                traffic.AddMonitoredTransform(marker.Transform);
+                if (isHeld)
+                {
+                    var marker = truck.SceneObject.Scene.CreateObject("Waiting Marker");
+                    marker.Transform.Position = curve.GetPosition(along, true) + truck.Forward * 8f;
+                    traffic.AddMonitoredTransform(marker.Transform);
+                }
                 var car = traffic.CarObjects[entry.VehicleID];
                 return (car, car.CarHandler!);
             }

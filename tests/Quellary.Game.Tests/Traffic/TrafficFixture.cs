@@ -13,7 +13,8 @@ namespace Quellary.Game.Tests.Traffic;
 
 /// <summary>
 /// A small network on flat road: road 0 carries two lanes north into crossing 0, road 3 one lane east into it; the
-/// crossing's paths lead on to road 2 (two lanes north, dead ends) and road 4 (one lane east, a dead end).
+/// crossing's paths lead on to road 2 (two lanes north, dead ends) and road 4 (one lane east, a dead end). Road 5, a
+/// slip road from the south, merges into road 4 where the eastbound path leaves the crossing.
 /// </summary>
 /// <remarks>Lane 0 of the north roads runs at x = -1.75, lane 1 at x = 1.75 (its right-hand side).</remarks>
 public sealed class TrafficFixture : IDisposable
@@ -139,7 +140,8 @@ public sealed class TrafficFixture : IDisposable
         var north2 = Road(-1, (new(-1.75f, 10f), new(-1.75f, 200f), []), (new(1.75f, 10f), new(1.75f, 200f), []));
         var east3 = Road(-1, (new(-200f, 0f), new(-10f, 0f), [new(1, 2)]));
         var east4 = Road(-1, (new(10f, 0f), new(200f, 0f), []));
-        var roads = new List<TrafficRoadData> { north0, crossing, north2, east3, east4 };
+        var slip5 = Road(-1, (new(10f, -40f), new(10f, 0f), [new(4, 0)]));
+        var roads = new List<TrafficRoadData> { north0, crossing, north2, east3, east4, slip5 };
         for (var r = 0; r < roads.Count; r++)
         {
             foreach (var lane in roads[r].Lanes)

@@ -61,10 +61,12 @@ public sealed class TrafficGameTests : IDisposable
         Assert.Equal(200, lanes);
     }
 
-    [Fact]
-    public void Driving_through_town_keeps_every_near_vehicle_on_its_road_surface()
+    [Theory]
+    [InlineData("StartGameMap1")]
+    [InlineData("StartGameMap2")]
+    public void Every_near_vehicle_stays_on_the_road_surface_under_it(string button)
     {
-        EnterMap("StartGameMap1");
+        EnterMap(button);
         var traffic = TrafficLaneManager.Instance!;
         var physics = PhysicsWorld.Of(_game.Scene);
         var checkedVehicles = 0;

@@ -28,7 +28,8 @@ public sealed class TrafficSpacingTests
                     overlaps += Overlaps(traffic);
                 }
             }
-            return overlaps == 0;
+            Assert.True(overlaps == 0, string.Join("; ", traffic.LogLines.Lines.Select(l => l.Message).Where(m => m.StartsWith("overlap")).Take(3)));
+            return true;
         }, iter: 12);
     }
 
@@ -60,6 +61,7 @@ public sealed class TrafficSpacingTests
                 if (along < 4.7f && side < 1.8f)
                 {
                     overlaps++;
+                    traffic.LogLines.Write(Engine.Diagnostics.LogLevel.Warning, $"overlap at {near[a].Position} and {near[b].Position}");
                 }
             }
         }
