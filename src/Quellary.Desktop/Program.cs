@@ -1,35 +1,39 @@
 using Quellary.Desktop.Hosting;
-using Quellary.Engine.Host;
+using Quellary.Game.Hosting;
 
 namespace Quellary.Desktop;
 
-/// <summary>The executable: reads the command line and hands over to the game host.</summary>
+/// <summary>The executable: reads the command line and hands over to the game host, headless or in a window.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        var command = GameCommandLine.Parse(args);
+        if (command.Error is { } error)
         {
-            Console.Error.WriteLine($"Quellary: {error}");
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine($"Quellary: {error} (see --help)");
             return 2;
         }
-        if (options.ShowHelp)
+        if (command.ShowHelp)
         {
-            Console.Out.WriteLine(LaunchOptions.Usage);
+            Console.Out.Write(GameCommandLine.HelpText);
             return 0;
         }
-        // Raylib's window code crashes the process without a display, so check first.
-        if (!options.Headless && !HasDisplay())
+        var options = command.Options;
+        if (options.Headless)
         {
-            Console.Error.WriteLine("no display: run with --headless or under xvfb-run");
+            using var headless = new GameHost(options, log => new DesktopApplication(log, windowed: false));
+            return RunHost(headless, options);
+        }
+        // Raylib's window code crashes the process without a working display, so check first.
+        if (DisplayCheck.Problem() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
             return 1;
         }
-        using var host = new GameHost(options);
-        return host.Run();
+        using var host = new WindowedGameHost(options);
+        return RunHost(host, options);
     }
 
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static int RunHost(GameHost host, LaunchOptions options) => options.Soak ? new SoakRun(host).Run(Console.Out) : host.Run();
 }

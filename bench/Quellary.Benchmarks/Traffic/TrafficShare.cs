@@ -10,6 +10,8 @@ namespace Quellary.Benchmarks.Traffic;
 /// <remarks>After the map is entered the manager's own update is switched off and its loop is timed on its own inside each frame.</remarks>
 public static class TrafficShare
 {
+    public const string Name = "trafficshare";
+
     private const string EnterMap0 = """
         3 click PopupMessageYesButton
         5 click GoLevelSelect

@@ -4,6 +4,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PendingReport> _reports = new(64);
     private readonly List<HitchJoint> _brokenJoints = new(4);
+    private readonly List<ContactPair> _beginning = new(16);
 
     /// <summary>Collects enter, stay and exit reports, retires pairs whose bounds parted, then calls the listeners.</summary>
     private void SendReports()
@@ -21,14 +22,18 @@ public sealed partial class PhysicsWorld
             }
             else if (pair.Touching || pair.WasTouching)
             {
-                var kind = pair.Touching ? (pair.WasTouching ? ReportKind.CollisionStay : ReportKind.CollisionEnter) : ReportKind.CollisionExit;
                 if (!pair.Touching)
                 {
                     pair.Manifold.Clear();
                 }
-                pair.CollisionA.Fill(pair.A, pair.B, pair.Manifold, flip: false, -pair.RelativeVelocity);
-                pair.CollisionB.Fill(pair.B, pair.A, pair.Manifold, flip: true, pair.RelativeVelocity);
-                _reports.Add(new PendingReport(kind, pair.A, pair.B, pair.CollisionA, pair.CollisionB));
+                // Nobody to tell: the reports are not even filled.
+                if (pair.A.HasCollisionListener() || pair.B.HasCollisionListener())
+                {
+                    var kind = pair.Touching ? (pair.WasTouching ? ReportKind.CollisionStay : ReportKind.CollisionEnter) : ReportKind.CollisionExit;
+                    pair.CollisionA.Fill(pair.A, pair.B, pair.Manifold, flip: false, -pair.RelativeVelocity);
+                    pair.CollisionB.Fill(pair.B, pair.A, pair.Manifold, flip: true, pair.RelativeVelocity);
+                    _reports.Add(new PendingReport(kind, pair.A, pair.B, pair.CollisionA, pair.CollisionB));
+                }
             }
             if (pair.SeenStep != StepCount)
             {
@@ -56,6 +61,20 @@ public sealed partial class PhysicsWorld
         SendJointBreaks();
     }
 
+    /// <summary>Tells both sides of each pair that started touching this step, then takes up any change to their bodies.</summary>
+    private void SendContactBegins()
+    {
+        for (var i = 0; i < _beginning.Count; i++)
+        {
+            var pair = _beginning[i];
+            Notify<IContactBeginListener, (Collider, Collider)>(pair.A, (pair.A, pair.B), static (l, c) => l.OnContactBegin(c.Item1, c.Item2));
+            Notify<IContactBeginListener, (Collider, Collider)>(pair.B, (pair.B, pair.A), static (l, c) => l.OnContactBegin(c.Item1, c.Item2));
+            pair.BodyA?.RefreshSolverMass();
+            pair.BodyB?.RefreshSolverMass();
+        }
+        _beginning.Clear();
+    }
+
     internal void ReportJointBreak(HitchJoint joint) => _brokenJoints.Add(joint);
 
     private void SendJointBreaks()
@@ -63,22 +82,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _brokenJoints.Count; i++)
         {
             var joint = _brokenJoints[i];
-            var components = joint.SceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                var component = components[c];
-                if (component is IJointBreakListener listener && component.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        listener.OnJointBreak(joint.BrokenByForce);
-                    }
-                    catch (Exception ex)
-                    {
-                        LogListenerFault(component, ex);
-                    }
-                }
-            }
+            NotifyOn<IJointBreakListener, float>(joint.SceneObject, joint.BrokenByForce, static (listener, force) => listener.OnJointBreak(force));
             if (joint.Stage != Scene.LifeStage.Destroyed)
             {
                 _scene.Destroy(joint);
@@ -87,73 +91,58 @@ public sealed partial class PhysicsWorld
         _brokenJoints.Clear();
     }
 
-    private void NotifyTrigger(Collider self, Collider other, bool enter)
-    {
-        NotifyTriggerOn(self.SceneObject, other, enter);
-        if (self.AttachedRigidBody is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
+    private void NotifyTrigger(Collider self, Collider other, bool enter) =>
+        Notify<ITriggerListener, (Collider Other, bool Enter)>(self, (other, enter), static (listener, report) =>
         {
-            NotifyTriggerOn(body.SceneObject, other, enter);
-        }
-    }
-
-    private void NotifyTriggerOn(Scene.SceneObject sceneObject, Collider other, bool enter)
-    {
-        var components = sceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (component is ITriggerListener listener && component.IsActiveAndEnabled)
+            if (report.Enter)
             {
-                try
-                {
-                    if (enter)
-                    {
-                        listener.OnTriggerEnter(other);
-                    }
-                    else
-                    {
-                        listener.OnTriggerExit(other);
-                    }
-                }
-                catch (Exception ex)
-                {
-                    LogListenerFault(component, ex);
-                }
+                listener.OnTriggerEnter(report.Other);
             }
-        }
-    }
+            else
+            {
+                listener.OnTriggerExit(report.Other);
+            }
+        });
 
-    private void NotifyCollision(Collider self, Collision collision, ReportKind kind)
+    private void NotifyCollision(Collider self, Collision collision, ReportKind kind) =>
+        Notify<ICollisionListener, (Collision Collision, ReportKind Kind)>(self, (collision, kind), static (listener, report) =>
+        {
+            switch (report.Kind)
+            {
+                case ReportKind.CollisionEnter:
+                    listener.OnCollisionEnter(report.Collision);
+                    break;
+                case ReportKind.CollisionStay:
+                    listener.OnCollisionStay(report.Collision);
+                    break;
+                default:
+                    listener.OnCollisionExit(report.Collision);
+                    break;
+            }
+        });
+
+    /// <summary>Calls every enabled listener on the collider's object and, when it differs, on the object of its body.</summary>
+    /// <remarks>The call is a static lambda and its state a value tuple, so a report allocates nothing.</remarks>
+    private void Notify<TListener, TState>(Collider self, TState state, Action<TListener, TState> call)
     {
-        NotifyCollisionOn(self.SceneObject, collision, kind);
+        NotifyOn(self.SceneObject, state, call);
         if (self.AttachedRigidBody is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
         {
-            NotifyCollisionOn(body.SceneObject, collision, kind);
+            NotifyOn(body.SceneObject, state, call);
         }
     }
 
-    private void NotifyCollisionOn(Scene.SceneObject sceneObject, Collision collision, ReportKind kind)
+    private void NotifyOn<TListener, TState>(Scene.SceneObject sceneObject, TState state, Action<TListener, TState> call)
     {
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component is ICollisionListener listener && component.IsActiveAndEnabled)
+            if (component is TListener listener && component.IsActiveAndEnabled)
             {
                 try
                 {
-                    switch (kind)
-                    {
-                        case ReportKind.CollisionEnter:
-                            listener.OnCollisionEnter(collision);
-                            break;
-                        case ReportKind.CollisionStay:
-                            listener.OnCollisionStay(collision);
-                            break;
-                        default:
-                            listener.OnCollisionExit(collision);
-                            break;
-                    }
+                    call(listener, state);
                 }
                 catch (Exception ex)
                 {

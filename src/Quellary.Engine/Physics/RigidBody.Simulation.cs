@@ -136,6 +136,19 @@ public sealed partial class RigidBody
         PseudoAngular = Vector3.Zero;
     }
 
+    /// <summary>Takes up a change of constraints or kinematic flag made during the step, before the contacts are solved.</summary>
+    internal void RefreshSolverMass()
+    {
+        if (_isKinematic)
+        {
+            InverseMassAxes = Vector3.Zero;
+            InverseInertiaWorld = Mat3.Zero;
+            return;
+        }
+        InverseMassAxes = FreeLinearAxes() * (1f / _mass);
+        InverseInertiaWorld = WorldInverseInertia(RotationWorld);
+    }
+
     /// <summary>Gravity, forces and drag change the velocity (semi-implicit Euler).</summary>
     internal void IntegrateVelocity(float dt, Vector3 gravity)
     {

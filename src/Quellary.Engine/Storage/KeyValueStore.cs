@@ -25,11 +25,15 @@ public sealed class KeyValueStore
         : this(log)
     {
         FilePath = filePath;
+        RemoveStaleTemporaries();
         Load();
     }
 
     /// <summary>The file behind the store, or null when it lives in memory only.</summary>
     public string? FilePath { get; private set; }
+
+    /// <summary>What loading found damaged in the file, or null when it was read whole (or was missing).</summary>
+    public StoreDamage? LoadDamage { get; private set; }
 
     public int Count => _values.Count;
 
@@ -100,31 +104,127 @@ public sealed class KeyValueStore
         {
             return;
         }
+        byte[] bytes;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            KeepUnreadable($"it could not be read ({ex.Message})");
+            return;
+        }
+        var dropped = 0;
+        try
+        {
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(bytes));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                KeepUnreadable($"it holds a JSON {document.RootElement.ValueKind}, not an object of entries");
+                return;
+            }
+            var index = 0;
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                var value = ParseValue(entry.Value);
-                if (value is null)
+                if (!TryLoadEntry(entry, index++))
                 {
-                    _log.Warning($"Store file '{FilePath}': value of key '{entry.Name}' is not text, int or float; ignored.");
-                    continue;
+                    dropped++;
                 }
-                _values[entry.Name] = value.Value;
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (JsonException ex)
         {
             _values.Clear();
-            _log.Warning($"Store file '{FilePath}' could not be read ({ex.Message}); starting with defaults. It is replaced at the next save.");
+            KeepUnreadable($"it is not valid JSON ({ex.Message})");
+            return;
+        }
+        if (dropped > 0)
+        {
+            var copy = CopyAside(move: false);
+            LoadDamage = new StoreDamage(IsUnreadable: false, dropped, copy);
         }
     }
+
+    private bool TryLoadEntry(JsonProperty entry, int index)
+    {
+        string name;
+        StoredValue? value;
+        try
+        {
+            name = entry.Name;
+            value = ParseValue(entry.Value);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Text that is not valid UTF-8 surfaces only when it is read.
+            _log.Warning($"Store file '{FilePath}': entry {index} cannot be read ({ex.Message}); ignored.");
+            return false;
+        }
+        if (value is null)
+        {
+            _log.Warning($"Store file '{FilePath}': value of key '{name}' is not text, int or finite float; ignored.");
+            return false;
+        }
+        _values[name] = value.Value;
+        return true;
+    }
+
+    /// <summary>Moves an unreadable file aside, so the next flush cannot overwrite what the player may still want back.</summary>
+    private void KeepUnreadable(string reason)
+    {
+        var copy = CopyAside(move: true);
+        if (copy is null)
+        {
+            _log.Error($"Store file '{FilePath}' cannot be used: {reason}; it could not be moved aside either, so this run keeps its settings in memory only.");
+            FilePath = null;
+        }
+        else
+        {
+            _log.Error($"Store file '{FilePath}' cannot be used: {reason}; starting with defaults. The damaged file is kept as '{copy}'.");
+        }
+        LoadDamage = new StoreDamage(IsUnreadable: true, DroppedEntries: 0, copy);
+    }
+
+    /// <summary>Keeps the file as found under a dated name next to it; null when that fails.</summary>
+    private string? CopyAside(bool move)
+    {
+        var path = FilePath!;
+        // Wall-clock time only names the file for the player; nothing in the game depends on it.
+        var stamp = DateTimeOffset.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = $"{path}.damaged-{stamp}-{n}";
+        }
+        try
+        {
+            if (move)
+            {
+                File.Move(path, target);
+            }
+            else
+            {
+                File.Copy(path, target);
+            }
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Store file '{path}' could not be kept as '{target}': {ex.Message}");
+            return null;
+        }
+    }
+
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsMemory(Utf8ByteOrderMark.Length) : bytes;
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private static StoredValue? ParseValue(JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Object
             || !element.TryGetProperty("type", out var type)
+            || type.ValueKind != JsonValueKind.String
             || !element.TryGetProperty("value", out var value))
         {
             return null;
@@ -133,7 +233,8 @@ public sealed class KeyValueStore
         {
             "text" when value.ValueKind == JsonValueKind.String => new StoredValue(ValueKind.Text, value.GetString()!, 0, 0f),
             "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => new StoredValue(ValueKind.Int, "", i, 0f),
-            "float" when value.ValueKind == JsonValueKind.Number => new StoredValue(ValueKind.Float, "", 0, value.GetSingle()),
+            // A number beyond a float's range would load as infinity, which no later save can write back.
+            "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) => new StoredValue(ValueKind.Float, "", 0, f),
             _ => null,
         };
     }
@@ -168,6 +269,53 @@ public sealed class KeyValueStore
             writer.WriteEndObject();
         }
         return buffer.ToArray();
+    }
+
+    /// <summary>Deletes temporary files of writes that were killed half-way: their process is gone, so nobody finishes them.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+        if (!Directory.Exists(directory))
+        {
+            return;
+        }
+        var prefix = $".{Path.GetFileName(FilePath)}.";
+        string[] temporaries;
+        try
+        {
+            temporaries = Directory.GetFiles(directory, prefix + "*.tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed is reported when the store is read or written; the litter can wait.
+            return;
+        }
+        foreach (var temporary in temporaries)
+        {
+            var pid = Path.GetFileName(temporary)[prefix.Length..^".tmp".Length];
+            if (int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) && !IsOtherLiveProcess(id))
+            {
+                TryDelete(temporary);
+            }
+        }
+    }
+
+    /// <summary>Another running process may own a temporary file it is about to move into place.</summary>
+    private static bool IsOtherLiveProcess(int id)
+    {
+        if (id == Environment.ProcessId)
+        {
+            return false;
+        }
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(id);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string path)

@@ -10,7 +10,7 @@ using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Diagnostics;
 
-/// <summary>The game state as JSON, for scripted runs and CI: screens, pause, map, input, vehicle, tanks, camera, popup, message, errors.</summary>
+/// <summary>The game state as JSON, for scripted runs and CI: screens, pause, map, props, input, vehicle, tanks, camera, popup, message, errors.</summary>
 public static class StateDump
 {
     public static string ToJson(EngineContext context)
@@ -20,7 +20,7 @@ public static class StateDump
         {
             json.WriteStartObject();
             json.WriteNumber("frame", context.Time.FrameCount);
-            json.WriteNumber("time", Math.Round(context.Time.Time, 4));
+            WriteReal(json, "time", context.Time.Time, 4);
             WriteScreens(json);
             WriteFlow(json, context);
             WriteInput(json);
@@ -62,7 +62,7 @@ public static class StateDump
     {
         var game = GameManager.Instance;
         json.WriteBoolean("paused", game?.IsPaused ?? false);
-        json.WriteNumber("timeScale", context.Time.TimeScale);
+        WriteFloat(json, "timeScale", context.Time.TimeScale);
         json.WriteBoolean("muted", game?.IsMuted ?? false);
         json.WriteNumber("map", game?.ActiveMapID ?? 0);
         json.WriteBoolean("inVehicle", game?.IsInVehicleMode ?? false);
@@ -71,6 +71,18 @@ public static class StateDump
         json.WriteNumber("roads", map?.Traffic.RoadCount ?? 0);
         json.WriteNumber("lanes", map?.LaneCount ?? 0);
         json.WriteNumber("intersections", map?.IntersectionCount ?? 0);
+        json.WriteEndObject();
+        WriteProps(json, game);
+    }
+
+    /// <summary>How many of the active map's street props the truck has broken or knocked loose.</summary>
+    private static void WriteProps(Utf8JsonWriter json, GameManager? game)
+    {
+        var roots = World.WorldManager.Instance?.MapRoots;
+        var root = game is not null && roots is not null && game.ActiveMapID < roots.Count ? roots[game.ActiveMapID] : null;
+        json.WriteStartObject("props");
+        json.WriteNumber("broken", root?.GetComponentsInChildren<World.CollisionDestroy>(true).Count(p => p.IsBroken) ?? 0);
+        json.WriteNumber("loosened", root?.GetComponentsInChildren<World.UnfreezeOnCollision>(true).Count(p => p.HasTriggered) ?? 0);
         json.WriteEndObject();
     }
 
@@ -92,14 +104,14 @@ public static class StateDump
         json.WriteNumber("activeVehicle", vehicles?.ActiveVehicleId ?? 0);
         json.WriteStartObject("vehicle");
         WriteVector(json, "position", active?.Container?.Transform.Position ?? Vector3.Zero);
-        json.WriteNumber("speedMph", Math.Round(vehicles?.GetSpeed() ?? 0f, 3));
-        json.WriteNumber("topSpeed", active?.CarScript?.GetMaxSpeed() ?? 0f);
-        json.WriteNumber("mileage", Math.Round(active?.Mileage ?? 0f, 5));
+        WriteReal(json, "speedMph", vehicles?.GetSpeed() ?? 0f, 3);
+        WriteFloat(json, "topSpeed", active?.CarScript?.GetMaxSpeed() ?? 0f);
+        WriteReal(json, "mileage", active?.Mileage ?? 0f, 5);
         json.WriteString("siren", (active?.ActiveSirenType ?? VehicleManager.SirenTypes.None).ToString());
         json.WriteEndObject();
-        json.WriteNumber("totalMiles", Math.Round(vehicles?.TotalDriveDistance ?? 0f, 5));
-        json.WriteNumber("fuel", Math.Round(FuelManager.Instance?.RemainingFuel ?? 0f, 5));
-        json.WriteNumber("water", Math.Round(FuelManager.Instance?.RemainingWater ?? 0f, 5));
+        WriteReal(json, "totalMiles", vehicles?.TotalDriveDistance ?? 0f, 5);
+        WriteReal(json, "fuel", FuelManager.Instance?.RemainingFuel ?? 0f, 5);
+        WriteReal(json, "water", FuelManager.Instance?.RemainingWater ?? 0f, 5);
     }
 
     private static void WriteCamera(Utf8JsonWriter json)
@@ -115,10 +127,41 @@ public static class StateDump
     private static void WriteVector(Utf8JsonWriter json, string name, Vector3 value)
     {
         json.WriteStartArray(name);
-        json.WriteNumberValue(Math.Round(value.X, 3));
-        json.WriteNumberValue(Math.Round(value.Y, 3));
-        json.WriteNumberValue(Math.Round(value.Z, 3));
+        WriteRealValue(json, value.X, 3);
+        WriteRealValue(json, value.Y, 3);
+        WriteRealValue(json, value.Z, 3);
         json.WriteEndArray();
+    }
+
+    /// <summary>A rounded number; null for NaN and infinities, which JSON cannot hold.</summary>
+    private static void WriteReal(Utf8JsonWriter json, string name, double value, int digits)
+    {
+        json.WritePropertyName(name);
+        WriteRealValue(json, value, digits);
+    }
+
+    private static void WriteFloat(Utf8JsonWriter json, string name, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            json.WriteNumber(name, value);
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+
+    private static void WriteRealValue(Utf8JsonWriter json, double value, int digits)
+    {
+        if (double.IsFinite(value))
+        {
+            json.WriteNumberValue(Math.Round(value, digits));
+        }
+        else
+        {
+            json.WriteNullValue();
+        }
     }
 
     private static void WritePopup(Utf8JsonWriter json)

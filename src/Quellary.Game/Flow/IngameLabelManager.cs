@@ -6,8 +6,6 @@ namespace Quellary.Game.Flow;
 /// <summary>The HUD's speed and siren read-outs.</summary>
 public sealed class IngameLabelManager : Component
 {
-    public const float MetresPerSecondToMph = 2.23694f;
-
     public enum LabelType
     {
         Speed = 0,

@@ -26,6 +26,11 @@ public sealed partial class InputManager : Component
 
     private const float Epsilon = 1e-5f;
 
+    /// <summary>Keys every menu answers to that the mapping table leaves out of "in use": confirm, space and back.</summary>
+    private bool _hadKeyboard;
+
+    private static readonly int[] MenuKeys = [KeyCode.Return, KeyCode.Space, KeyCode.Escape];
+
     public enum InputType
     {
         Key = 0,
@@ -98,8 +103,11 @@ public sealed partial class InputManager : Component
     public static bool IsControllerDS3(string controllerRef) =>
         ContainsAny(controllerRef, "playstation3", "motioninjoy", "playstation(r)3");
 
-    /// <summary>Rebuilds the device list from the platform's names; a keyboard among them brings up the help popup.</summary>
-    /// <remarks>The desktop always lists its keyboard, so the help greets every run.</remarks>
+    /// <summary>Rebuilds the device list from the platform's names; a keyboard newly among them brings up the help popup.</summary>
+    /// <remarks>
+    /// The desktop always lists its keyboard, so the help greets every run once; a pad plugged in mid-drive rebuilds the
+    /// list too, and must not put a modal dialog over the road.
+    /// </remarks>
     public void RefreshControllers()
     {
         ConnectedControllers.Clear();
@@ -114,7 +122,9 @@ public sealed partial class InputManager : Component
             hasKeyboard |= name.Contains("keyboard", StringComparison.Ordinal);
         }
         // A message the player has not read yet (damaged settings, say) stays; H brings the help back at any time.
-        if (hasKeyboard && MessagePopupManager.Instance is not { IsShown: true })
+        var keyboardArrived = hasKeyboard && !_hadKeyboard;
+        _hadKeyboard = hasKeyboard;
+        if (keyboardArrived && MessagePopupManager.Instance is not { IsShown: true })
         {
             ShowKeyboardControlHelpPopup();
         }
@@ -233,7 +243,7 @@ public sealed partial class InputManager : Component
         }
         else if (!IsControllerActive)
         {
-            if (!isTouching && IsControllerInUse())
+            if (!isTouching && (IsControllerInUse() || IsMenuKeyPressed()))
             {
                 SetControllerActiveState(true);
             }
@@ -242,6 +252,18 @@ public sealed partial class InputManager : Component
         {
             SetControllerActiveState(false);
         }
+    }
+
+    private bool IsMenuKeyPressed()
+    {
+        foreach (var key in MenuKeys)
+        {
+            if (Engine.Input.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool ContainsAny(string name, params ReadOnlySpan<string> parts)

@@ -1,20 +1,23 @@
+using Quellary.Game.Flow;
+
 namespace Quellary.Game.Input;
 
-/// <summary>The phone host's hooks for toasts, haptics and device facts; on the desktop toasts and haptics do nothing.</summary>
+/// <summary>The phone host's hooks for toasts, haptics and device facts; on the desktop toasts show in the game's own toast line and haptics do nothing.</summary>
 public static class JarLoader
 {
     /// <summary>Dots per inch assumed before any screen has been measured.</summary>
     public const int DefaultDensity = 96;
 
-    /// <summary>Raised for each toast asked for; nothing is shown on the desktop, so diagnostics and tests listen here.</summary>
+    /// <summary>Raised for each toast asked for, so diagnostics and tests can hear it.</summary>
     public static event Action<string>? ToastRequested;
 
-    public static void DisplayToastMessage(string inString) => ToastRequested?.Invoke(inString);
-
-    public static void CancelToastMessage()
+    public static void DisplayToastMessage(string inString)
     {
-        // The desktop shows no toasts, so there is none to cancel.
+        ToastRequested?.Invoke(inString);
+        ToastOverlay.Instance?.Show(inString);
     }
+
+    public static void CancelToastMessage() => ToastOverlay.Instance?.Cancel();
 
     public static void DoHapticFeedback(int type)
     {

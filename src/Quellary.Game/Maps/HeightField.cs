@@ -17,7 +17,13 @@ public sealed class HeightField
         Rows = rows;
         Wraps = wraps;
         Heights = heights;
+        LowestHeight = heights.Length == 0 ? 0f : heights.Min();
+        HighestHeight = heights.Length == 0 ? 0f : heights.Max();
     }
+
+    public float LowestHeight { get; }
+
+    public float HighestHeight { get; }
 
     public float OriginX { get; }
 
@@ -47,6 +53,22 @@ public sealed class HeightField
             row = Math.Clamp(row, 0, Rows - 1);
         }
         return Heights[row * Columns + column];
+    }
+
+    /// <summary>The grid as a collider takes it: a wrapping map repeats its first column and row after its last.</summary>
+    public float[] ColliderSamples(out int samplesX, out int samplesZ)
+    {
+        samplesX = Wraps ? Columns + 1 : Columns;
+        samplesZ = Wraps ? Rows + 1 : Rows;
+        var samples = new float[samplesX * samplesZ];
+        for (var r = 0; r < samplesZ; r++)
+        {
+            for (var c = 0; c < samplesX; c++)
+            {
+                samples[r * samplesX + c] = GetHeight(c, r);
+            }
+        }
+        return samples;
     }
 
     /// <summary>The ground height under a world position.</summary>

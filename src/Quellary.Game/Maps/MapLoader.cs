@@ -19,6 +19,11 @@ public static class MapLoader
         byte[] bytes;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MapLimits.FileBytes)
+            {
+                throw new MapLoadException($"Map file '{fileName}': is {length} bytes long; the game reads at most {MapLimits.FileBytes}");
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -63,6 +68,7 @@ public static class MapLoader
         var validator = new MapValidator(fileName);
         validator.Validate(file);
         var ground = DecodeGround(file, validator);
+        validator.SpawnsNearGround(file, ground);
         return new MapData(fileName, file, ground, BuildNetwork(file.Network, log));
     }
 

@@ -21,6 +21,8 @@ internal sealed class MapValidator
             Fail("map", "format", $"is {map.Format}; this game reads format {MapFile.CurrentFormat}");
         }
         Positive("map", "size", map.Size);
+        AtMost("map", "size", map.Size, MapLimits.Size);
+        TextAtMost("map", "name", map.Name);
         Layer("map", "terrainLayer", map.TerrainLayer);
         Layer("map", "roadLayer", map.RoadLayer);
         Layer("map", "buildingLayer", map.BuildingLayer);
@@ -67,6 +69,10 @@ internal sealed class MapValidator
     private void ValidateRoads(MapFile map)
     {
         Count("map", "roadCount", map.RoadCount, "roads", map.Roads.Count);
+        ListAtMost("map", "roads", map.Roads.Count, MapLimits.Roads);
+        ListAtMost("map", "junctions", map.Junctions.Count, MapLimits.Junctions);
+        NoNullEntries("map", "roads", map.Roads);
+        NoNullEntries("map", "junctions", map.Junctions);
         for (var i = 0; i < map.Roads.Count; i++)
         {
             var road = map.Roads[i];
@@ -103,12 +109,18 @@ internal sealed class MapValidator
     private void ValidateBuildings(MapFile map)
     {
         Count("map", "buildingCount", map.BuildingCount, "buildings", map.Buildings.Count);
+        ListAtMost("map", "buildings", map.Buildings.Count, MapLimits.Buildings);
+        NoNullEntries("map", "buildings", map.Buildings);
         for (var i = 0; i < map.Buildings.Count; i++)
         {
             var building = map.Buildings[i];
             var record = $"buildings[{i}]";
             Numbers(record, "position", building.Position, 3);
             PositiveNumbers(record, "size", building.Size, 3);
+            for (var axis = 0; axis < 3; axis++)
+            {
+                AtMost(record, $"size[{axis}]", building.Size[axis], MapLimits.BuildingSide);
+            }
             Finite(record, "yaw", building.Yaw);
         }
     }
@@ -119,7 +131,10 @@ internal sealed class MapValidator
         {
             Fail("map", "trees", $"holds {map.Trees.Length} numbers; trees come as x, y, z, height quadruples");
         }
+        ListAtMost("map", "trees", map.Trees.Length / 4, MapLimits.Trees);
         Numbers("map", "trees", map.Trees, map.Trees.Length);
+        ListAtMost("map", "water", map.Water.Count, MapLimits.WaterVolumes);
+        NoNullEntries("map", "water", map.Water);
         for (var i = 0; i < map.Water.Count; i++)
         {
             var water = map.Water[i];
@@ -132,6 +147,8 @@ internal sealed class MapValidator
             }
         }
         Count("map", "propCount", map.PropCount, "props", map.Props.Count);
+        ListAtMost("map", "props", map.Props.Count, MapLimits.Props);
+        NoNullEntries("map", "props", map.Props);
         for (var i = 0; i < map.Props.Count; i++)
         {
             var prop = map.Props[i];
@@ -140,6 +157,7 @@ internal sealed class MapValidator
             {
                 Fail(record, "kind", "is empty");
             }
+            TextAtMost(record, "kind", prop.Kind);
             if (prop.Behaviour is not (PropRecord.Breakable or PropRecord.Loose))
             {
                 Fail(record, "behaviour", $"is '{prop.Behaviour}'; expected '{PropRecord.Breakable}' or '{PropRecord.Loose}'");
@@ -155,6 +173,12 @@ internal sealed class MapValidator
         {
             Fail("map", "spawns", "is empty; the truck needs a spawn point");
         }
+        ListAtMost("map", "spawns", map.Spawns.Count, MapLimits.Spawns);
+        ListAtMost("map", "jobSites", map.JobSites.Count, MapLimits.JobSites);
+        ListAtMost("map", "fireSites", map.FireSites.Count, MapLimits.FireSites);
+        NoNullEntries("map", "spawns", map.Spawns);
+        NoNullEntries("map", "jobSites", map.JobSites);
+        NoNullEntries("map", "fireSites", map.FireSites);
         for (var i = 0; i < map.Spawns.Count; i++)
         {
             Pose($"spawns[{i}]", map.Spawns[i]);
@@ -181,6 +205,8 @@ internal sealed class MapValidator
             {
                 Fail($"fireSites[{i}]", "fires", "is empty; a fire site needs at least one fire");
             }
+            ListAtMost($"fireSites[{i}]", "fires", site.Fires.Count, MapLimits.FiresPerSite);
+            NoNullEntries($"fireSites[{i}]", "fires", site.Fires);
             for (var f = 0; f < site.Fires.Count; f++)
             {
                 Numbers($"fireSites[{i}]", $"fires[{f}]", site.Fires[f], 3);
@@ -191,6 +217,12 @@ internal sealed class MapValidator
     private void ValidateNetwork(NetworkRecord network)
     {
         Count("network", "roadCount", network.RoadCount, "roadData", network.RoadData.Count);
+        ListAtMost("network", "roadData", network.RoadData.Count, MapLimits.NetworkRoads);
+        NoNullEntries("network", "roadData", network.RoadData);
+        foreach (var (road, r) in network.RoadData.Select((road, r) => (road, r)))
+        {
+            NoNullEntries($"network.roadData[{r}]", "lanes", road.Lanes);
+        }
         for (var r = 0; r < network.RoadData.Count; r++)
         {
             var road = network.RoadData[r];
@@ -200,6 +232,7 @@ internal sealed class MapValidator
                 Fail(roadRecord, "intersectionID", $"is {road.IntersectionID}; it is -1 or an intersection number");
             }
             Count(roadRecord, "laneCount", road.LaneCount, "lanes", road.Lanes.Count);
+            ListAtMost(roadRecord, "lanes", road.Lanes.Count, MapLimits.LanesPerRoad);
             for (var l = 0; l < road.Lanes.Count; l++)
             {
                 ValidateLane(network, r, l);
@@ -227,6 +260,8 @@ internal sealed class MapValidator
         }
         Numbers(record, "cachedDir", lane.CachedDir, 24);
         Count(record, "jointLaneCount", lane.JointLaneCount, "jointLanes", lane.JointLanes.Count);
+        ListAtMost(record, "jointLanes", lane.JointLanes.Count, MapLimits.JointLanes);
+        NoNullEntries(record, "jointLanes", lane.JointLanes);
         for (var j = 0; j < lane.JointLanes.Count; j++)
         {
             var joint = lane.JointLanes[j];
@@ -249,6 +284,8 @@ internal sealed class MapValidator
 
     private void ValidateLights(MapFile map)
     {
+        ListAtMost("map", "trafficLights", map.TrafficLights.Count, MapLimits.TrafficLights);
+        NoNullEntries("map", "trafficLights", map.TrafficLights);
         var intersections = map.Network.RoadData.Select(r => r.IntersectionID).Where(id => id >= 0).ToHashSet();
         for (var i = 0; i < map.TrafficLights.Count; i++)
         {
@@ -260,6 +297,8 @@ internal sealed class MapValidator
             }
             Positive(record, "lightTime", light.LightTime);
             Positive(record, "transitionTime", light.TransitionTime);
+            ListAtMost(record, "heads", light.Heads.Count, MapLimits.HeadsPerLight);
+            NoNullEntries(record, "heads", light.Heads);
             for (var h = 0; h < light.Heads.Count; h++)
             {
                 var head = light.Heads[h];
@@ -270,6 +309,21 @@ internal sealed class MapValidator
                 }
                 Numbers(headRecord, "position", head.Position, 3);
                 Finite(headRecord, "yaw", head.Yaw);
+            }
+        }
+    }
+
+    /// <summary>Spawn points lie near the ground: far above it the truck falls for minutes, below it for ever.</summary>
+    public void SpawnsNearGround(MapFile map, HeightField ground)
+    {
+        var low = ground.LowestHeight - MapLimits.SpawnHeightMargin;
+        var high = ground.HighestHeight + MapLimits.SpawnHeightMargin;
+        for (var i = 0; i < map.Spawns.Count; i++)
+        {
+            var height = map.Spawns[i].Position[1];
+            if (height < low || height > high)
+            {
+                Fail($"spawns[{i}]", "position[1]", $"is {F(height)}; a spawn point lies between {F(low)} and {F(high)}, within {F(MapLimits.SpawnHeightMargin)} m of the ground");
             }
         }
     }
@@ -285,6 +339,43 @@ internal sealed class MapValidator
         if (count != length)
         {
             Fail(record, countField, $"is {count}, but {listField} holds {length}");
+        }
+    }
+
+    /// <summary>A list entry written as null; the parser keeps those, since only fields carry nullability.</summary>
+    private void NoNullEntries<T>(string record, string field, IReadOnlyList<T?> entries)
+        where T : class
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i] is null)
+            {
+                Fail(record, $"{field}[{i}]", "is null; every entry must be a record");
+            }
+        }
+    }
+
+    private void ListAtMost(string record, string field, int count, int limit)
+    {
+        if (count > limit)
+        {
+            Fail(record, field, $"holds {count} entries; the game reads at most {limit}");
+        }
+    }
+
+    private void AtMost(string record, string field, float value, float limit)
+    {
+        if (value > limit)
+        {
+            Fail(record, field, $"is {F(value)}; the game reads at most {F(limit)}");
+        }
+    }
+
+    private void TextAtMost(string record, string field, string text)
+    {
+        if (text.Length > MapLimits.TextLength)
+        {
+            Fail(record, field, $"is {text.Length} characters long; the game reads at most {MapLimits.TextLength}");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Quellary.Engine.Scene;
+using Quellary.Engine.Storage;
 
 namespace Quellary.Game.Persistence;
 
@@ -18,6 +19,8 @@ public sealed class SaveDataManager : Component
 
     public const string UnreadableBody =
         "Your saved settings or progress are damaged. This run uses the defaults;\nthey are saved again the next time a setting changes.\n存档已损坏，本次使用默认设置。";
+
+    public const string DamagedStoreTitle = "Saved data was damaged  存档已损坏";
 
     /// <summary>Name of the assembly metadata that carries the scramble key (set from the build).</summary>
     internal const string ScrambleKeyMetadata = "SaveScrambleKey";
@@ -41,10 +44,18 @@ public sealed class SaveDataManager : Component
     internal Func<object, byte[]> Serialiser { get; set; } =
         record => JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), SaveDataJsonContext.Default);
 
+    /// <summary>Loads both records; one that cannot be read keeps its defaults and its error is raised after the other has loaded.</summary>
+    /// <remarks>Stopping at the first bad record would leave a good one at its defaults, to be written over the player's progress at the next save.</remarks>
     public void LoadData()
     {
-        PlayerSettings = (SettingsStore)DecryptString(ReadStored(SaveDataTypes.SavedData_Settings), new SettingsStore(true, true, SettingsStore.JoystickControlMethod));
-        PlayerAnalytics = (AnalyticsStore)DecryptString(ReadStored(SaveDataTypes.SavedData_Analytics), new AnalyticsStore());
+        var settings = TryLoad(SaveDataTypes.SavedData_Settings, new SettingsStore(true, true, SettingsStore.JoystickControlMethod), out var settingsFault);
+        var analytics = TryLoad(SaveDataTypes.SavedData_Analytics, new AnalyticsStore(), out var analyticsFault);
+        PlayerSettings = settings;
+        PlayerAnalytics = analytics;
+        if ((settingsFault ?? analyticsFault) is { } fault)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+        }
     }
 
     /// <summary>Stores the settings record, then the analytics record.</summary>
@@ -159,6 +170,18 @@ public sealed class SaveDataManager : Component
         InstanceSlot.Claim(this);
     }
 
+    /// <summary>The popup text for a store file that was damaged when the game started.</summary>
+    public static string DamagedStoreBody(StoreDamage damage)
+    {
+        var what = damage.IsUnreadable
+            ? "Your saved settings and progress could not be read and were reset to the defaults."
+            : $"{damage.DroppedEntries} saved value{(damage.DroppedEntries == 1 ? " was" : "s were")} damaged and reset; everything else was kept.";
+        var where = damage.DamagedCopyPath is { } copy
+            ? $"The damaged file is kept as:\n{copy}"
+            : "The damaged file could not be kept.";
+        return $"{what}\n{where}\n存档已损坏，本次使用默认设置。";
+    }
+
     protected override void Start()
     {
         try
@@ -171,11 +194,31 @@ public sealed class SaveDataManager : Component
             Log.Warning("Saved data could not be read; this run uses the defaults until the next save.");
             Flow.MessagePopupManager.Instance?.ShowMessage(UnreadableTitle, UnreadableBody);
         }
+        // Damage to the store file itself says more (and where the old copy is), so it wins the popup.
+        if (Engine.Store.LoadDamage is { } damage)
+        {
+            Flow.MessagePopupManager.Instance?.ShowMessage(DamagedStoreTitle, DamagedStoreBody(damage));
+        }
     }
 
     protected override void OnDestroy() => InstanceSlot.Release(this);
 
     private string ReadStored(SaveDataTypes key) => Engine.Store.GetString(key.ToString());
+
+    private T TryLoad<T>(SaveDataTypes key, T defaults, out Exception? fault)
+        where T : class
+    {
+        fault = null;
+        try
+        {
+            return (T)DecryptString(ReadStored(key), defaults);
+        }
+        catch (Exception ex) when (ex is FormatException or JsonException or NotSupportedException or ArgumentException)
+        {
+            fault = ex;
+            return defaults;
+        }
+    }
 
     private void SaveIfEncoded(SaveDataTypes key, string data)
     {

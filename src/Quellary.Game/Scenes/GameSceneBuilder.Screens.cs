@@ -3,6 +3,7 @@ using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
 using Quellary.Game.Flow;
+using Quellary.Game.Vehicles;
 using static Quellary.Game.Flow.ButtonHandler;
 
 namespace Quellary.Game.Scenes;
@@ -20,7 +21,6 @@ public static partial class GameSceneBuilder
             Menu: menu,
             Ingame: ui.Screen("Screen Ingame", uiRoot, Color.Clear),
             Pause: BuildPause(ui, uiRoot),
-            Backscreen: BuildBackscreen(ui, uiRoot),
             ControlSelect: BuildControlSelect(ui, uiRoot),
             OutOfFuel: BuildEmptyTank(ui, uiRoot, ScreenManager.ScreenType.OutOfFuel, "Screen OutOfFuel", "fuel", "[FF6A3D]Out of fuel![-]  燃油耗尽！",
                 "Your truck has run dry. Refuel to keep driving.\n卡车没油了，加油后继续行驶。", "Refuel  加油"),
@@ -29,6 +29,8 @@ public static partial class GameSceneBuilder
             ControlSelectAdvanced: BuildControlOptions(ui, uiRoot),
             OutOfWater: BuildEmptyTank(ui, uiRoot, ScreenManager.ScreenType.OutOfWater, "Screen OutOfWater", "water", "[3DB8FF]Out of water![-]  水箱空了！",
                 "The water tank is empty. Refill it to fight fires.\n水箱空了，加满水后继续灭火。", "Refill  加水"),
+            // Built last, so it draws over whichever screen it opens on; only the popup and toasts come after it.
+            Backscreen: BuildBackscreen(ui, uiRoot),
             HandedModeLabel: handedLabel);
     }
 
@@ -79,6 +81,8 @@ public static partial class GameSceneBuilder
             fontSize: 30f, icon: "gear");
         var mainMenu = ui.Button("MainMenu", card.Transform, new Vector2(0f, -160f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
             fontSize: 30f, icon: "arrow_left");
+        ui.Label("MilesDriven", screen.Transform, new Vector2(0f, -290f), "", 24f, width: 520f)
+            .SceneObject.AddComponent<DisplayMilesDriven>();
         // A camera-style date stamp in the corner of the paused view.
         ui.Label("DateTime", screen.Transform, new Vector2(520f, -300f), "", 22f, TextAlignment.Right, 220f)
             .SceneObject.AddComponent<DisplayCameraTimeInfo>();

@@ -31,6 +31,7 @@ public static partial class GameSceneBuilder
         yield return 0.5f;
         var hud = BuildHud(ui, screens.Ingame.Transform);
         var popup = BuildPopup(ui, uiRoot.Transform);
+        var toast = BuildToast(ui, uiRoot.Transform);
         yield return 0.7f;
         var maps = BuildMaps(scene);
         RoadsCarryOnlyWheels(scene);
@@ -47,6 +48,11 @@ public static partial class GameSceneBuilder
             p.YesLabel = popup.YesLabel;
             p.NoLabel = popup.NoLabel;
             p.OkLabel = popup.OkLabel;
+        });
+        managers.AddComponent<ToastOverlay>(t =>
+        {
+            t.Container = toast.Container;
+            t.TextLabel = toast.Text;
         });
         managers.AddComponent<IngameMessageManager>(m =>
         {

@@ -9,7 +9,7 @@ namespace Quellary.Game.Vehicles;
 /// <summary>Fills the truck-select screen's cards with each truck's top speed, pulling power and miles when it is shown.</summary>
 public sealed class BikeSelectUpdater : Component
 {
-    /// <summary>Top speed that fills a card's speed bar.</summary>
+    /// <summary>Top speed in mph that fills a card's speed bar.</summary>
     public const float FullSpeedBar = 150f;
 
     public const string AvailableText = "解锁！点击驾驶";
@@ -51,7 +51,8 @@ public sealed class BikeSelectUpdater : Component
             var card = BikeOptions[i];
             var entry = vehicles.Vehicles[i];
             var car = entry.CarScript;
-            var top = car?.GetMaxSpeed() ?? 0f;
+            // The controller keeps its top speed in m/s; the cards speak miles per hour.
+            var top = (car?.GetMaxSpeed() ?? 0f) * VehicleManager.MetresPerSecondToMph;
             card.BottomLabel?.Text = AvailableText;
             card.TopSpeedValue?.Text = MathF.Round(top).ToString(culture) + " MPH";
             card.WaterCapacityValue?.Text = " ";

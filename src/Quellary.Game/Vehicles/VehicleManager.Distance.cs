@@ -59,6 +59,18 @@ public sealed partial class VehicleManager
         store.Flush();
     }
 
+    /// <summary>A stored distance, refused when below zero: a negative total would never be saved again.</summary>
+    private float ReadStoredDistance(string key)
+    {
+        var distance = Engine.Store.GetFloat(key, 0f);
+        if (distance >= 0f)
+        {
+            return distance;
+        }
+        Log.Warning($"Stored miles '{key}' = {distance.ToString(CultureInfo.InvariantCulture)} is below zero; counted as 0.");
+        return 0f;
+    }
+
     public void UpdateSpeedLabel(string Speed)
     {
         if (IngameSpeedometerLabel is not null)
@@ -157,8 +169,8 @@ public sealed partial class VehicleManager
                 _shownSpeed = whole;
                 UpdateSpeedLabel(whole.ToString(CultureInfo.InvariantCulture));
             }
-            // The bar's full mark is the top speed's number in m/s taken as mph, as the HUD always showed it.
-            UpdateSpeedBar(speed, car.GetMaxSpeed());
+            // The speed is in mph and the controller's top speed in m/s: the bar is full at top speed.
+            UpdateSpeedBar(speed, car.GetMaxSpeed() * MetresPerSecondToMph);
             return;
         }
         var length = CurRopeDistance();

@@ -72,11 +72,10 @@ public sealed partial class VehicleManager : Component
     protected override void Awake()
     {
         InstanceSlot.Claim(this);
-        var store = Engine.Store;
-        TotalDriveDistance = store.GetFloat(DriveDistanceKey, 0f);
+        TotalDriveDistance = ReadStoredDistance(DriveDistanceKey);
         for (var i = 0; i < Vehicles.Count; i++)
         {
-            Vehicles[i].Mileage = store.GetFloat(VehicleDistanceKey(i), 0f);
+            Vehicles[i].Mileage = ReadStoredDistance(VehicleDistanceKey(i));
         }
     }
 

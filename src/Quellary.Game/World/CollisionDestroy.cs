@@ -113,6 +113,8 @@ public sealed class CollisionDestroy : Component, ITriggerListener
         if (SceneObject.GetComponent<Collider>() is { } own)
         {
             own.IsTrigger = false;
+            // Without a body to carry it, the solid collider would stay where the prop stood as an unseen, fixed wall.
+            own.Enabled = own.AttachedRigidBody is not null;
         }
     }
 

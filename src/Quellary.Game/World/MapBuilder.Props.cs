@@ -11,6 +11,9 @@ public static partial class MapBuilder
     /// <summary>Speed in m/s the truck must beat to knock over street furniture.</summary>
     public const int PropBreakSpeed = 3;
 
+    /// <summary>How far a breakable prop's trigger reaches beyond its parts: more than the fastest truck covers in a physics step.</summary>
+    private const float TriggerReach = 1f;
+
     private static readonly Color Metal = new(0.34f, 0.36f, 0.38f);
     private static readonly Color Wood = new(0.55f, 0.38f, 0.22f);
 
@@ -82,10 +85,18 @@ public static partial class MapBuilder
         var effectAt = scene.CreateObject("Effect Point", prop.Transform);
         effectAt.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         destroy.effects.Add(new UniqueEffects { effectTransform = effectAt.Transform, playEffect = PropDust });
+        // The trigger reaches a fixed step's travel beyond the parts, so a fast truck breaks the prop a step before it
+        // meets the parts, which stand fixed until then.
+        var footprint = kind switch
+        {
+            "lamp" => new Vector2(0.35f, 1.2f),
+            "bench" => new Vector2(1.8f, 0.5f),
+            _ => new Vector2(0.8f, 0.1f),
+        };
         prop.AddComponent<BoxCollider>(c =>
         {
-            c.Size = kind == "bench" ? new Vector3(2.2f, 1.4f, 1f) : new Vector3(1f, 2.5f, 1f);
-            c.Center = new Vector3(0f, c.Size.Y * 0.5f, 0f);
+            c.Size = new Vector3(footprint.X + 2f * TriggerReach, kind == "bench" ? 1.4f : 2.5f, footprint.Y + 2f * TriggerReach);
+            c.Center = new Vector3(0f, c.Size.Y * 0.5f, kind == "lamp" ? 0.5f : 0f);
             c.IsTrigger = true;
         });
     }

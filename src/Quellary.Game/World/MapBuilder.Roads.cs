@@ -80,7 +80,7 @@ public static partial class MapBuilder
         AddRoadColliders(scene, colliders, centres, road.Width + 0.8f, index);
     }
 
-    private static (Vector3[] Centres, Vector3[] Rights) SampleCentreLine(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, int steps)
+    internal static (Vector3[] Centres, Vector3[] Rights) SampleCentreLine(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, int steps)
     {
         var centres = new Vector3[steps + 1];
         var rights = new Vector3[steps + 1];

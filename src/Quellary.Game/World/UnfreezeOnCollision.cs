@@ -6,7 +6,8 @@ using Quellary.Game.Content;
 namespace Quellary.Game.World;
 
 /// <summary>A loose prop: one body held frozen until the truck touches it, then an ordinary physical body for good.</summary>
-public sealed class UnfreezeOnCollision : Component, ICollisionListener
+/// <remarks>It lets go as the touch begins, before the impact is resolved, so the truck meets a light body and not a fixed one.</remarks>
+public sealed class UnfreezeOnCollision : Component, IContactBeginListener
 {
     private RigidBody? _body;
     private Collider? _collider;
@@ -19,9 +20,9 @@ public sealed class UnfreezeOnCollision : Component, ICollisionListener
         _collider = SceneObject.GetComponent<Collider>();
     }
 
-    public void OnCollisionEnter(Collision collision)
+    public void OnContactBegin(Collider self, Collider other)
     {
-        if (HasTriggered || collision.Collider.SceneObject.Tag != GameTags.Player || _body is null)
+        if (HasTriggered || other.SceneObject.Tag != GameTags.Player || _body is null)
         {
             return;
         }
@@ -29,14 +30,6 @@ public sealed class UnfreezeOnCollision : Component, ICollisionListener
         _body.Interpolation = RigidBodyInterpolation.Interpolate;
         _body.UseGravity = true;
         HasTriggered = true;
-    }
-
-    public void OnCollisionStay(Collision collision)
-    {
-    }
-
-    public void OnCollisionExit(Collision collision)
-    {
     }
 
     protected override void OnBecameInvisible()

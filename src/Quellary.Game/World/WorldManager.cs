@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quellary.Engine.Navigation;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Game.Flow;
@@ -19,7 +20,7 @@ public sealed class WorldManager : Component
     /// <summary>Key code of F3, the stencil view's toggle.</summary>
     public const int StencilViewKey = Quellary.Engine.Input.KeyCode.F1 + 2;
 
-    private readonly Dictionary<int, (MapData Map, BuiltMap Built)> _loaded = [];
+    private readonly Dictionary<int, (MapData Map, BuiltMap Built, NavMesh Roads)> _loaded = [];
 
     private static readonly Singleton<WorldManager> InstanceSlot = new(SingletonPolicy.LastWins);
 
@@ -44,6 +45,9 @@ public sealed class WorldManager : Component
     public int ActiveMapID { get; private set; } = -1;
 
     public MapData? ActiveMap => _loaded.TryGetValue(ActiveMapID, out var entry) ? entry.Map : null;
+
+    /// <summary>The navigation mesh of the active map's roads and junctions.</summary>
+    public NavMesh? ActiveNavMesh => _loaded.TryGetValue(ActiveMapID, out var entry) ? entry.Roads : null;
 
     public bool IsFlying => FlyCamera is { IsActiveAndEnabled: true };
 
@@ -88,10 +92,11 @@ public sealed class WorldManager : Component
             var loadSeconds = clock.Elapsed.TotalSeconds;
             clock.Restart();
             var built = MapBuilder.Build(SceneObject.Scene, MapRoots[mapID].Transform, map!);
+            var roads = RoadNavMesh.Build(map!.File);
             LastTimes = (loadSeconds, clock.Elapsed.TotalSeconds);
-            Log.Info($"Map '{map!.FileName}' loaded in {loadSeconds * 1000:F0} ms and built in {LastTimes.Build * 1000:F0} ms: "
-                + $"{built.StaticRenderers} baked meshes, {built.Props} props, {built.TrafficLights} traffic lights.");
-            entry = (map, built);
+            Log.Info($"Map '{map.FileName}' loaded in {loadSeconds * 1000:F0} ms and built in {LastTimes.Build * 1000:F0} ms: "
+                + $"{built.StaticRenderers} baked meshes, {built.Props} props, {built.TrafficLights} traffic lights, {roads.PolygonCount} navigation polygons.");
+            entry = (map, built, roads);
             _loaded[mapID] = entry;
         }
         ActiveMapID = mapID;

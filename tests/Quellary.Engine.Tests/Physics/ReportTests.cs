@@ -39,6 +39,38 @@ public class ReportTests
         public void OnCollisionExit(Collision collision) => Events.Add($"exit {collision.Collider.SceneObject.Name}");
     }
 
+    /// <summary>Lets its frozen body go the moment something first touches it.</summary>
+    private sealed class LetGoOnTouch : Component, IContactBeginListener
+    {
+        public string? TouchedBy { get; private set; }
+
+        public void OnContactBegin(Collider self, Collider other)
+        {
+            TouchedBy = other.SceneObject.Name;
+            GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.None;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 9.9f, 10f)]
+    [InlineData(false, -0.1f, 0.1f)]
+    public void ABodyFreedAsTheTouchBeginsMeetsTheImpactWithItsOwnMass(bool letsGo, float lowestSpeed, float highestSpeed)
+    {
+        var world = new PhysicsFixture();
+        var cone = world.Box("cone", new Vector3(0f, 0f, 3f), new Vector3(0.4f), mass: 3f);
+        cone.UseGravity = false;
+        cone.Constraints = RigidBodyConstraints.FreezeAll;
+        var listener = letsGo ? cone.SceneObject.AddComponent<LetGoOnTouch>() : null;
+        var truck = world.Box("truck", Vector3.Zero, new Vector3(2f), mass: 9000f);
+        truck.UseGravity = false;
+        truck.Velocity = new Vector3(0f, 0f, 10f);
+
+        world.Step(20);
+
+        Assert.InRange(truck.Velocity.Z, lowestSpeed, highestSpeed);
+        Assert.Equal(letsGo ? "truck" : null, listener?.TouchedBy);
+    }
+
     [Fact]
     public void ATriggerReportsEnterAndExitOnceToBothSides()
     {
@@ -95,6 +127,26 @@ public class ReportTests
         crate.Velocity = Vector3.Zero;
         world.Step();
         Assert.Equal(["enter ground", "stay ground", "exit ground"], recorder.Events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AListenerAddedWhileAContactLastsHearsItFromTheNextStep(bool onTheGround)
+    {
+        var world = new PhysicsFixture();
+        var ground = world.Ground();
+        var crate = world.Box("crate", new Vector3(0f, 0.5f, 0f), Vector3.One, 10f);
+        world.Step(30);
+
+        var recorder = (onTheGround ? ground.SceneObject : crate.SceneObject).AddComponent<Recorder>();
+        var other = onTheGround ? "crate" : "ground";
+        world.Step(2);
+        Assert.Equal([$"stay {other}"], recorder.Events);
+
+        crate.Transform.Position = new Vector3(0f, 5f, 0f);
+        world.Step();
+        Assert.Equal([$"stay {other}", $"exit {other}"], recorder.Events);
     }
 
     [Fact]

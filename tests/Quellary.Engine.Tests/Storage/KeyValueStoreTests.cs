@@ -161,6 +161,26 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(leftover));
     }
 
+    [Theory]
+    [InlineData("2147483646", false)]
+    [InlineData("own", false)]
+    [InlineData("1", true)]
+    [InlineData("abc", true)]
+    public void Temporary_files_of_writes_killed_half_way_are_removed_when_the_store_opens(string pid, bool kept)
+    {
+        Directory.CreateDirectory(_directory);
+        var name = pid == "own" ? Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) : pid;
+        var temporary = Path.Combine(_directory, $".store.json.{name}.tmp");
+        File.WriteAllText(temporary, "half a fi");
+        var unrelated = Path.Combine(_directory, ".other.json.2147483646.tmp");
+        File.WriteAllText(unrelated, "not ours");
+
+        OpenStore();
+
+        Assert.Equal(kept, File.Exists(temporary));
+        Assert.True(File.Exists(unrelated));
+    }
+
     [Fact]
     public void A_failed_write_raises_an_IOException_and_leaves_the_old_file_intact()
     {
@@ -206,17 +226,58 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("\"text\"")]
     [InlineData("\u0000\u0001\u0002\u00ff")]
-    public void A_corrupt_store_file_gives_an_empty_store_and_a_warning(string content)
+    public void An_unreadable_store_file_is_moved_aside_whole_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(_directory);
         File.WriteAllText(StorePath, content);
+        var original = File.ReadAllBytes(StorePath);
 
         var store = OpenStore();
 
         Assert.Equal(0, store.Count);
-        Assert.Equal(1, _log.WarningCount);
-        Assert.Contains(StorePath, _sink.Lines.Single().Message, StringComparison.Ordinal);
-        Assert.Equal(LogLevel.Warning, _sink.Lines.Single().Level);
+        var damage = Assert.IsType<StoreDamage>(store.LoadDamage);
+        Assert.True(damage.IsUnreadable);
+        Assert.NotNull(damage.DamagedCopyPath);
+        Assert.StartsWith(StorePath + ".damaged-", damage.DamagedCopyPath, StringComparison.Ordinal);
+        Assert.Equal(original, File.ReadAllBytes(damage.DamagedCopyPath));
+        Assert.False(File.Exists(StorePath));
+        var line = Assert.Single(_sink.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(StorePath, line.Message, StringComparison.Ordinal);
+        Assert.Contains(damage.DamagedCopyPath, line.Message, StringComparison.Ordinal);
+
+        // The next save writes a fresh store and leaves the damaged copy as it was.
+        store.SetInt("k", 1);
+        store.Flush();
+        Assert.Equal(1, OpenStore().GetInt("k"));
+        Assert.Equal(original, File.ReadAllBytes(damage.DamagedCopyPath));
+    }
+
+    [Fact]
+    public void Two_damaged_starts_in_a_row_keep_both_damaged_copies()
+    {
+        Directory.CreateDirectory(_directory);
+        File.WriteAllText(StorePath, "first");
+        var first = OpenStore().LoadDamage!.DamagedCopyPath;
+        File.WriteAllText(StorePath, "second");
+        var second = OpenStore().LoadDamage!.DamagedCopyPath;
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first!));
+        Assert.Equal("second", File.ReadAllText(second!));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_a_valid_file_is_skipped()
+    {
+        Directory.CreateDirectory(_directory);
+        File.WriteAllBytes(StorePath, [0xEF, 0xBB, 0xBF, .. "{\"k\":{\"type\":\"int\",\"value\":7}}"u8]);
+
+        var store = OpenStore();
+
+        Assert.Equal(7, store.GetInt("k"));
+        Assert.Null(store.LoadDamage);
+        Assert.Empty(_sink.Lines);
     }
 
     [Theory]
@@ -227,17 +288,44 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{\"type\":\"blob\",\"value\":1}")]
     [InlineData("{\"value\":1}")]
     [InlineData("{\"type\":\"text\"}")]
+    [InlineData("{\"type\":5,\"value\":1}")]
+    [InlineData("{\"type\":null,\"value\":1}")]
+    [InlineData("{\"type\":[\"float\"],\"value\":1}")]
+    [InlineData("{\"type\":\"float\",\"value\":1e39}")]
+    [InlineData("{\"type\":\"float\",\"value\":1e309}")]
+    [InlineData("{\"type\":\"float\",\"value\":-3.5e38}")]
+    [InlineData("{\"type\":\"float\",\"value\":\"NaN\"}")]
     public void An_entry_of_unknown_shape_is_dropped_with_a_warning_and_the_others_kept(string entry)
     {
         Directory.CreateDirectory(_directory);
-        File.WriteAllText(StorePath, $$"""{"good":{"type":"int","value":3},"bad":{{entry}}}""");
+        var content = $$$"""{"good":{"type":"int","value":3},"bad":{{{entry}}},"after":{"type":"text","value":"kept"}}""";
+        File.WriteAllText(StorePath, content);
 
         var store = OpenStore();
 
         Assert.Equal(3, store.GetInt("good"));
+        Assert.Equal("kept", store.GetString("after"));
         Assert.False(store.HasKey("bad"));
         Assert.Equal(1, _log.WarningCount);
         Assert.Contains("'bad'", _sink.Lines.Single().Message, StringComparison.Ordinal);
+        var damage = Assert.IsType<StoreDamage>(store.LoadDamage);
+        Assert.False(damage.IsUnreadable);
+        Assert.Equal(1, damage.DroppedEntries);
+        Assert.Equal(content, File.ReadAllText(damage.DamagedCopyPath!));
+    }
+
+    [Fact]
+    public void A_store_read_whole_reports_no_damage()
+    {
+        var store = OpenStore();
+        store.SetFloat("f", 3.4e38f);
+        store.Flush();
+
+        var again = OpenStore();
+
+        Assert.Equal(3.4e38f, again.GetFloat("f"));
+        Assert.Null(again.LoadDamage);
+        Assert.Single(Directory.GetFiles(_directory));
     }
 
     [Fact]

@@ -37,9 +37,7 @@ public sealed class MenuHighlightTests : IDisposable
             90 key Escape
             95 click ChangeControls
             100 pad DpadDown
-            105 pad A
-            110 pad DpadDown
-            115 pad DpadDown
+            105 pad DpadDown
             """);
         var options = Handler("Screen ControlSelectAdvanced");
         Assert.Equal(2, options.SelectedID);
@@ -60,13 +58,14 @@ public sealed class MenuHighlightTests : IDisposable
         _game.Play("""
             3 click PopupMessageYesButton
             6 click GoLevelSelect
+            8 key H
             10 pad DpadUp
             """);
         var levels = Handler("Screen LevelSelect");
         var popup = Handler("Popup");
-        // The pad's arrival brought the keyboard help back, and the popup takes the pad.
+        // The help brought back over the map choice takes the pad; the screen beneath keeps its first entry.
         Assert.True(MessagePopupManager.Instance!.IsShown);
-        Assert.Equal(-1, levels.SelectedID);
+        Assert.Equal(0, levels.SelectedID);
         Assert.Equal(2, popup.SelectedID);
 
         _game.Play("""

@@ -67,6 +67,44 @@ public sealed class ScriptedInputTests : IDisposable
     }
 
     [Fact]
+    public void Enter_answers_the_first_popup()
+    {
+        _game.Play("1 dump /dev/null");
+        Assert.True(MessagePopupManager.Instance!.IsShown);
+
+        _game.Play("3 key Return");
+
+        Assert.False(MessagePopupManager.Instance.IsShown);
+        Assert.True(InputManager.Instance!.IsControllerActive);
+    }
+
+    [Theory]
+    [InlineData("Space")]
+    [InlineData("Escape")]
+    [InlineData("UpArrow")]
+    public void A_key_that_menus_understand_brings_in_the_controller_layout(string key)
+    {
+        _game.Play($"""
+            3 click PopupMessageYesButton
+            8 key {key}
+            """);
+
+        Assert.True(InputManager.Instance!.IsControllerActive);
+    }
+
+    [Fact]
+    public void A_pad_plugged_in_later_does_not_bring_the_keyboard_help_back()
+    {
+        _game.Play("""
+            3 click PopupMessageYesButton
+            8 padaxis left_analog_horizontal 0
+            """, extraFrames: 10);
+
+        Assert.Contains("xbox wireless controller", InputManager.Instance!.ConnectedControllers.Select(c => c.RefName));
+        Assert.False(MessagePopupManager.Instance!.IsShown);
+    }
+
+    [Fact]
     public void The_h_key_brings_the_keyboard_help_back()
     {
         _game.Play("""
@@ -143,12 +181,14 @@ public sealed class ScriptedInputTests : IDisposable
                 5 key Escape
                 10 pad DpadDown
                 15 pad A
-                20 pad DpadDown
-                25 pad A
                 """);
-            // Connecting the pad lists the devices again, and the keyboard among them brings its help back first.
             Assert.Equal(ScreenManager.ScreenType.Pause, ScreenManager.Instance.GetTopmostScreen());
             Assert.Equal([ButtonHandler.TouchOnlyToast], toasts);
+            // The player sees it on the pause screen, and it goes by itself while the game stays paused.
+            Assert.Equal(ButtonHandler.TouchOnlyToast, ToastOverlay.Instance!.VisibleText);
+            _game.Step((int)((ToastOverlay.ShowSeconds + 0.1f) * 60f));
+            Assert.Null(ToastOverlay.Instance.VisibleText);
+            Assert.True(GameManager.Instance!.IsPaused);
         }
         finally
         {

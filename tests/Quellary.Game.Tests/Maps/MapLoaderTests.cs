@@ -41,6 +41,22 @@ public class MapLoaderTests
         { "light axis", m => m["trafficLights"]![0]!["heads"]![0]!["axis"] = "y", "trafficLights[0].heads[0]", "axis is 'y'" },
         { "format", m => m["format"] = 2, "map", "format is 2" },
         { "wrong type", m => m["network"]!["roadData"]![0]!["laneCount"] = "two", "$.network.roadData[0].laneCount", "is not valid map JSON" },
+        { "too many buildings", m => Grow(m, "buildings", "buildingCount", 15_001), "map", "buildings holds 15001 entries; the game reads at most 15000" },
+        { "too many props", m => Grow(m, "props", "propCount", 8_001), "map", "props holds 8001 entries; the game reads at most 8000" },
+        { "too many lights", m => Grow(m, "trafficLights", null, 401), "map", "trafficLights holds 401 entries" },
+        { "too many joints", m => GrowJoints(m, 33), "network.roadData[4].lanes[0]", "jointLanes holds 33 entries; the game reads at most 32" },
+        { "huge building", m => m["buildings"]![3]!["size"]![0] = 5000, "buildings[3]", "size[0] is 5000; the game reads at most 1000" },
+        { "huge map", m => m["size"] = 1e7, "map", "size is 10000000; the game reads at most 50000" },
+        { "long name", m => m["name"] = new string('n', 5000), "map", "name is 5000 characters long" },
+        { "spawn far above", m => m["spawns"]![0]!["position"]![1] = 1e5, "spawns[0]", "position[1] is 100000; a spawn point lies between" },
+        { "null light", m => m["trafficLights"]![1] = null, "map", "trafficLights[1] is null; every entry must be a record" },
+        { "null building", m => m["buildings"]![0] = null, "map", "buildings[0] is null" },
+        { "null spawn", m => m["spawns"]![1] = null, "map", "spawns[1] is null" },
+        { "null fire", m => m["fireSites"]![0]!["fires"]![0] = null, "fireSites[0]", "fires[0] is null" },
+        { "null lane", m => Lane(m, 3, -1)["lanes"]![0] = null, "network.roadData[3]", "lanes[0] is null" },
+        { "null joint", m => Joints(m, 4, 0)[0] = null, "network.roadData[4].lanes[0]", "jointLanes[0] is null" },
+        { "null head", m => m["trafficLights"]![0]!["heads"]![0] = null, "trafficLights[0]", "heads[0] is null" },
+        { "spawn far below", m => m["spawns"]![1]!["position"]![1] = -1e5, "spawns[1]", "position[1] is -100000; a spawn point lies between" },
     };
 
     [Theory]
@@ -84,6 +100,51 @@ public class MapLoaderTests
         Assert.True(MapLoader.TryLoad(MapAssets.Path(index), log, out var map, out var message), message);
         Assert.Equal($"map{index}", map!.File.Name);
         Assert.Equal(0, log.ErrorCount + log.WarningCount);
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_any_map_is_refused_before_it_is_read()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"quellary-huge-{Guid.NewGuid():N}.json");
+        using (var file = File.Create(path))
+        {
+            file.SetLength(64L * 1024 * 1024);
+        }
+        try
+        {
+            var ok = MapLoader.TryLoad(path, new Log(), out _, out var message);
+
+            Assert.False(ok);
+            Assert.Equal($"Map file '{Path.GetFileName(path)}': is {64L * 1024 * 1024} bytes long; the game reads at most {16 * 1024 * 1024}", message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Repeats the list's first record until it holds <paramref name="count"/>, keeping its count field true.</summary>
+    private static void Grow(JsonNode map, string list, string? countField, int count)
+    {
+        var records = map[list]!.AsArray();
+        while (records.Count < count)
+        {
+            records.Add(records[0]!.DeepClone());
+        }
+        if (countField is not null)
+        {
+            map[countField] = count;
+        }
+    }
+
+    private static void GrowJoints(JsonNode map, int count)
+    {
+        var joints = Joints(map, 4, 0);
+        while (joints.Count < count)
+        {
+            joints.Add(joints[0]!.DeepClone());
+        }
+        Lane(map, 4, 0)["jointLaneCount"] = count;
     }
 
     private static JsonNode Lane(JsonNode map, int road, int lane)

@@ -297,7 +297,7 @@ public sealed partial class SaveDataManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptValues))]
-    public void A_corrupt_settings_value_leaves_both_records_at_their_defaults_and_keeps_the_stored_text(string what, string stored)
+    public void A_corrupt_settings_value_leaves_the_settings_at_their_defaults_and_still_loads_the_analytics(string what, string stored)
     {
         var goodAnalytics = StoredText("""{"TotalJobsCompleted":4}""");
         _context.Store.SetString(SettingsKey, stored);
@@ -306,8 +306,8 @@ public sealed partial class SaveDataManagerTests : IDisposable
         var manager = StartManager();
 
         AssertDefaults(manager.PlayerSettings);
-        // Loading stops at the first bad record, so the good analytics value is not read this run.
-        AssertDefaults(manager.PlayerAnalytics);
+        // Left at its defaults, the analytics would overwrite the player's jobs at the next write point.
+        Assert.Equal(4, manager.PlayerAnalytics.TotalJobsCompleted);
         Assert.True(_sink.Lines.Count(line => line.Level == LogLevel.Error && line.Message.StartsWith(LoadFailure, StringComparison.Ordinal)) == 1, what);
         Assert.False(AnyFailureEscapedStart(), what);
         Assert.Equal(stored, _context.Store.GetString(SettingsKey));

@@ -10,16 +10,7 @@ public sealed class DrivingGame : IDisposable
 {
     public DrivingGame()
     {
-        Game.Play("""
-            3 click PopupMessageYesButton
-            5 click GoLevelSelect
-            10 click StartGameMap1
-            """);
-        for (var i = 0; i < 120 && ScreenManager.Instance?.IsIngame() != true; i++)
-        {
-            Game.Step();
-        }
-        Assert.True(ScreenManager.Instance!.IsIngame(), "never got in game");
+        Game.EnterMap();
         // The truck settles on its springs before a test takes over.
         Game.Step(30);
     }

@@ -42,6 +42,7 @@ public sealed class MapStartTests : IDisposable
         Assert.Contains(physics.Colliders, c => c is HeightFieldCollider && c.SceneObject.Layer == GameLayers.Terrain);
         Assert.Contains(physics.Colliders, c => c.IsTrigger && c.SceneObject.Tag == GameTags.Water);
         Assert.Contains(physics.Colliders, c => c.SceneObject.Layer == GameLayers.Buildings);
+        Assert.True(world.ActiveNavMesh!.SamplePosition(spawn.Position, 2f, out _), "the spawn point should be on the map's navigation mesh");
 
         using var dump = JsonDocument.Parse(StateDump.ToJson(_game.Context));
         var network = dump.RootElement.GetProperty("network");

@@ -1,0 +1,37 @@
+namespace Quellary.Game.Hosting;
+
+/// <summary>How one run of the game is set up: the same options headless and windowed.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>The frame time of runs without a fixed one of their own.</summary>
+    public const float DefaultFixedDeltaTime = 1f / 60f;
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before quitting, or null to run until asked to quit.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>The fixed frame time asked for, or null for the platform's frame time.</summary>
+    public float? FixedDeltaTime { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frame of the screenshot, or null for the last frame.</summary>
+    public long? ScreenshotAt { get; init; }
+
+    public string? DumpStatePath { get; init; }
+
+    public string? LogPath { get; init; }
+
+    /// <summary>Play random input instead of a script, checking the game as it goes (see <see cref="SoakRun"/>).</summary>
+    public bool Soak { get; init; }
+
+    /// <summary>The frame time the loop uses: the fixed one, else 1/60 headless, else null (measured).</summary>
+    public float? EffectiveFixedDeltaTime => FixedDeltaTime ?? (Headless ? DefaultFixedDeltaTime : null);
+}

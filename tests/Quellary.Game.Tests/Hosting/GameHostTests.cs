@@ -1,0 +1,86 @@
+using System.Text.Json;
+using Quellary.Engine;
+using Quellary.Game.Diagnostics;
+using Quellary.Game.Flow;
+using Quellary.Game.Hosting;
+
+namespace Quellary.Game.Tests.Hosting;
+
+/// <summary>Whole runs of the host as a headless launch makes them: options in, exit code and state dump out.</summary>
+public sealed class GameHostTests : IDisposable
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "quellary-host-" + Guid.NewGuid().ToString("N"));
+
+    public GameHostTests() => Directory.CreateDirectory(_directory);
+
+    public void Dispose() => Directory.Delete(_directory, recursive: true);
+
+    [Theory]
+    [InlineData("", 40L, 0, 40L, "Menu")]
+    [InlineData("3 click PopupMessageYesButton\n8 quit", 200L, 0, 9L, "Menu")]
+    [InlineData("3 click StartGameMap2", 200L, 2, 4L, "Menu")]
+    public void A_run_stops_at_its_frame_count_or_its_scripts_end_and_dumps_that_frame(
+        string script, long frames, int exitCode, long lastFrame, string topScreen)
+    {
+        var dump = Path.Combine(_directory, "out", "state.json");
+        var options = Options(script) with { Frames = frames, DumpStatePath = dump };
+
+        using var host = new GameHost(options);
+        Assert.Equal(exitCode, host.Run());
+
+        Assert.Equal(lastFrame, host.Frame);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(lastFrame, state.RootElement.GetProperty("frame").GetInt64());
+        Assert.Equal(topScreen, state.RootElement.GetProperty("topScreen").GetString());
+        Assert.True(File.Exists(Path.Combine(_directory, "data", "quellary.log")));
+    }
+
+    [Fact]
+    public void A_script_that_cannot_be_read_ends_the_run_with_exit_code_two_before_any_frame()
+    {
+        var options = new LaunchOptions { Headless = true, ScriptPath = Path.Combine(_directory, "missing.script"), DataDirectory = Path.Combine(_directory, "data") };
+
+        using var host = new GameHost(options);
+
+        Assert.Equal(2, host.Run());
+        Assert.Equal(0, host.Frame);
+    }
+
+    [Fact]
+    public void A_dump_command_writes_the_state_of_its_own_frame()
+    {
+        var dump = Path.Combine(_directory, "at-frame-12.json");
+        using var host = new GameHost(Options($"12 dump {dump}\n30 quit"));
+
+        Assert.Equal(0, host.Run());
+
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(12, state.RootElement.GetProperty("frame").GetInt64());
+    }
+
+    [Fact]
+    public void Play_numbers_its_lines_from_the_current_frame_and_lets_the_script_go_after()
+    {
+        using var host = new GameHost(new EngineContext(), new LaunchOptions { Headless = true });
+        host.Start();
+        for (var i = 0; i < 50; i++)
+        {
+            host.RunFrame();
+        }
+
+        var runner = host.Play(InputScript.Parse("3 click PopupMessageYesButton\n5 click GoLevelSelect", "t.script"), extraFrames: 2);
+
+        Assert.Null(runner.Error);
+        Assert.Equal(58, host.Frame);
+        Assert.Null(host.Script);
+        Assert.Equal(ScreenManager.ScreenType.LevelSelect, ScreenManager.Instance!.GetTopmostScreen());
+        host.Finish();
+    }
+
+    private LaunchOptions Options(string script)
+    {
+        var path = Path.Combine(_directory, "run.script");
+        File.WriteAllText(path, script);
+        return new LaunchOptions { Headless = true, ScriptPath = path, DataDirectory = Path.Combine(_directory, "data") };
+    }
+}
