@@ -29,6 +29,7 @@ public static class StateDump
             WriteCamera(json);
             WritePopup(json);
             WriteFront(json, context);
+            TrafficDump.Write(json);
             var message = IngameMessageManager.Instance?.VisibleMessage;
             if (message is null)
             {
