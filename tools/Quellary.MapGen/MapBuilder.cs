@@ -62,6 +62,12 @@ internal sealed partial class MapBuilder
     /// <summary>Optional ground change applied after towns and before lakes (a coast, say).</summary>
     public Action<Terrain>? ShapeGround { get; set; }
 
+    /// <summary>Whether the map's traffic stops at its lights.</summary>
+    public bool TrafficObeysLights { get; set; }
+
+    /// <summary>The traffic manager's action when a car is hit, as its number.</summary>
+    public int TrafficActionWhenHit { get; set; }
+
     public MapFile Build(Func<Vector2, float> naturalHeight)
     {
         Terrain.Fill(naturalHeight);
@@ -127,6 +133,8 @@ internal sealed partial class MapBuilder
             JobSites = _jobSites,
             FireSites = _fireSites,
             TrafficLights = _lights,
+            TrafficObeysLights = TrafficObeysLights,
+            TrafficActionWhenHit = TrafficActionWhenHit,
             Network = network,
         };
     }

@@ -27,6 +27,7 @@ public static class StateDump
             WriteVehicle(json);
             WriteCamera(json);
             WritePopup(json);
+            TrafficDump.Write(json);
             var message = IngameMessageManager.Instance?.VisibleMessage;
             if (message is null)
             {
