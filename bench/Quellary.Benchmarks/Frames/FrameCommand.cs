@@ -9,11 +9,12 @@ public static class FrameCommand
 
     public static int Run(string[] args)
     {
-        var frames = new Option<long>("--frames") { Description = "frames to run", DefaultValueFactory = _ => 3600 };
-        var warmup = new Option<long>("--warmup") { Description = "frames before timing starts", DefaultValueFactory = _ => 600 };
+        var frames = new Option<long>("--frames") { Description = "frames to run", HelpName = "N", DefaultValueFactory = _ => 3600 };
+        var warmup = new Option<long>("--warmup") { Description = "frames before timing starts", HelpName = "N", DefaultValueFactory = _ => 600 };
         var script = new Option<string>("--script")
         {
-            Description = "input script to play (default: a drive on map 0)",
+            Description = "input script to play (the default drives on map 0)",
+            HelpName = "FILE",
             DefaultValueFactory = _ => Path.Combine(AppContext.BaseDirectory, "Frames", "drive-map0.script"),
         };
         var command = new RootCommand("Times whole headless game frames and the managed allocation of each.") { frames, warmup, script };

@@ -5,7 +5,15 @@ namespace Quellary.Engine.Physics;
 /// <summary>An oriented box collider, sized in the object's local axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = Vector3.One;
 
     /// <summary>World half extents along the box's own axes.</summary>
     internal Vector3 HalfExtents { get; private set; }

@@ -5,11 +5,35 @@ namespace Quellary.Engine.Physics;
 /// <summary>A capsule collider: a segment along one local axis (0 X, 1 Y, 2 Z) swept by a radius; height includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 0.5f;
 
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 2f;
 
-    public int Direction { get; set; } = 1;
+    public int Direction
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 1;
 
     internal Vector3 PointA { get; private set; }
 

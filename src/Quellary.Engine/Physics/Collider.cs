@@ -9,6 +9,10 @@ public abstract class Collider : Component
 {
     private Vector3 _center;
     private bool _isTrigger;
+    // Whether a collision listener sits on this object or its body's; objects only ever gain components, so the count says when to look again.
+    private int _listenerComponentCount = -1;
+    private RigidBody? _listenerBody;
+    private bool _hasCollisionListener;
 
     /// <summary>A trigger reports overlaps but pushes nothing.</summary>
     public bool IsTrigger
@@ -30,6 +34,7 @@ public abstract class Collider : Component
         set
         {
             _center = value;
+            ShapeChanged();
             World?.MarkMassDirty();
         }
     }
@@ -47,6 +52,12 @@ public abstract class Collider : Component
     internal int WorldIndex { get; set; } = -1;
 
     internal int QueryStamp { get; set; }
+
+    /// <summary>The transform's version when the world shape was last refreshed; -1 after a change to the shape itself.</summary>
+    internal int ShapeVersion { get; private set; } = -1;
+
+    /// <summary>Whether the transform or the shape changed since the last refresh.</summary>
+    internal bool IsShapeStale => ShapeVersion != Transform.Version;
 
     /// <summary>Stable number for pair keys, given when the collider first joins a world.</summary>
     internal int Id { get; set; }
@@ -84,7 +95,39 @@ public abstract class Collider : Component
         WorldCenter = Vector3.Transform(_center, matrix);
         WorldRotation = transform.Rotation;
         UpdateShape(Vector3.Abs(transform.LossyScale));
+        ShapeVersion = transform.Version;
+        World?.ShapeRefreshed(this);
     }
+
+    /// <summary>Whether any component that hears this collider's collisions exists (enabled or not); cheap while nothing is added.</summary>
+    internal bool HasCollisionListener()
+    {
+        var body = AttachedRigidBody;
+        var bodyObject = body is not null && !ReferenceEquals(body.SceneObject, SceneObject) ? body.SceneObject : null;
+        var count = SceneObject.Components.Count + (bodyObject?.Components.Count ?? 0);
+        if (count != _listenerComponentCount || !ReferenceEquals(body, _listenerBody))
+        {
+            _listenerComponentCount = count;
+            _listenerBody = body;
+            _hasCollisionListener = HasListenerOn(SceneObject) || (bodyObject is not null && HasListenerOn(bodyObject));
+        }
+        return _hasCollisionListener;
+    }
+
+    private static bool HasListenerOn(SceneObject sceneObject)
+    {
+        foreach (var component in sceneObject.Components)
+        {
+            if (component is ICollisionListener)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A shape property changed: the next refresh must rebuild the world shape even if the transform did not move.</summary>
+    private protected void ShapeChanged() => ShapeVersion = -1;
 
     private protected abstract void UpdateShape(Vector3 scale);
 

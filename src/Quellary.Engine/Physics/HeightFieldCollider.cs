@@ -9,6 +9,11 @@ public sealed class HeightFieldCollider : Collider
     private float[] _heights = [0f, 0f, 0f, 0f];
     private float _minHeight;
     private float _maxHeight;
+    private float _minNormalY = 1f;
+
+    // Casts start this far above the highest sample and stop this far below the lowest, so rounding at the extremes cannot
+    // hide a crossing.
+    private const float BoundsMargin = 0.01f;
 
     public int CountX { get; private set; } = 2;
 
@@ -50,6 +55,27 @@ public sealed class HeightFieldCollider : Collider
             _minHeight = MathF.Min(_minHeight, h);
             _maxHeight = MathF.Max(_maxHeight, h);
         }
+        _minNormalY = SteepestNormalY();
+        ShapeChanged();
+    }
+
+    private float SteepestNormalY()
+    {
+        var steepest = 0f;
+        for (var j = 0; j < CountZ - 1; j++)
+        {
+            for (var i = 0; i < CountX - 1; i++)
+            {
+                var h00 = _heights[j * CountX + i];
+                var h10 = _heights[j * CountX + i + 1];
+                var h01 = _heights[(j + 1) * CountX + i];
+                var h11 = _heights[(j + 1) * CountX + i + 1];
+                steepest = MathF.Max(steepest, MathF.Max(
+                    (h10 - h00) * (h10 - h00) + (h11 - h10) * (h11 - h10),
+                    (h11 - h01) * (h11 - h01) + (h01 - h00) * (h01 - h00)));
+            }
+        }
+        return CellSize / MathF.Sqrt(CellSize * CellSize + steepest);
     }
 
     /// <summary>Surface height and normal under a world point; false outside the grid.</summary>
@@ -111,66 +137,167 @@ public sealed class HeightFieldCollider : Collider
     {
         distance = 0f;
         normal = Vector3.UnitY;
-        // March through the part of the ray over the grid and refine the first downward crossing by bisection.
-        if (!ShapeCasts.SlabRange(origin - Bounds.Center, direction, Bounds.Size * 0.5f + new Vector3(radius), maxDistance, out var enter, out var exit))
+        // In grid units the ray's height over the surface (along the normal, less the radius) is linear on each triangle
+        // it crosses, so walking the cells under it and solving each piece finds the first downward crossing exactly.
+        var ox = (origin.X - Origin.X) / CellSize;
+        var oz = (origin.Z - Origin.Z) / CellSize;
+        var dx = direction.X / CellSize;
+        var dz = direction.Z / CellSize;
+        var start = 0f;
+        var end = maxDistance;
+        if (!ClipAxis(ox, dx, CountX - 1, ref start, ref end) || !ClipAxis(oz, dz, CountZ - 1, ref start, ref end))
         {
             return false;
         }
-        var step = CellSize * 0.5f;
-        var previousT = enter;
-        if (!Above(origin + direction * previousT, radius, out var previousGap))
+        // Above the top (grown by how far a sphere's centre stays off the steepest triangle) nothing can be hit; below the
+        // bottom everything is under ground. A ray that comes down through the top was above the ground just before.
+        var top = Origin.Y + _maxHeight + radius / _minNormalY + BoundsMargin;
+        var bottom = Origin.Y + _minHeight - BoundsMargin;
+        var above = false;
+        if (MathF.Abs(direction.Y) > 1e-9f)
         {
-            previousGap = float.NaN;
-        }
-        for (var t = MathF.Min(enter + step, exit); ; t = MathF.Min(t + step, exit))
-        {
-            if (Above(origin + direction * t, radius, out var gap))
+            var tTop = (top - origin.Y) / direction.Y;
+            var tBottom = (bottom - origin.Y) / direction.Y;
+            if (direction.Y < 0f)
             {
-                if (gap <= 0f && previousGap > 0f)
-                {
-                    var low = previousT;
-                    var high = t;
-                    for (var k = 0; k < 16; k++)
-                    {
-                        var mid = (low + high) * 0.5f;
-                        Above(origin + direction * mid, radius, out var midGap);
-                        if (midGap > 0f)
-                        {
-                            low = mid;
-                        }
-                        else
-                        {
-                            high = mid;
-                        }
-                    }
-                    distance = high;
-                    var p = origin + direction * high;
-                    TrySample(p.X, p.Z, out _, out normal);
-                    return true;
-                }
-                previousGap = gap;
+                above = tTop >= start;
+                start = MathF.Max(start, tTop);
+                end = MathF.Min(end, tBottom);
             }
             else
             {
-                previousGap = float.NaN;
+                end = MathF.Min(end, tTop);
+                start = MathF.Max(start, tBottom);
             }
-            previousT = t;
-            if (t >= exit)
+        }
+        else if (origin.Y > top || origin.Y < bottom)
+        {
+            return false;
+        }
+        if (start > end)
+        {
+            return false;
+        }
+        return Walk(origin, direction, ox, oz, dx, dz, start, end, radius, above, out distance, out normal);
+    }
+
+    /// <summary>Narrows [start, end] to where the ray's grid coordinate o + d·t lies in [0, last]; false when nothing is left.</summary>
+    private static bool ClipAxis(float o, float d, float last, ref float start, ref float end)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return o >= 0f && o <= last;
+        }
+        var t0 = -o / d;
+        var t1 = (last - o) / d;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+        start = MathF.Max(start, t0);
+        end = MathF.Min(end, t1);
+        return start <= end;
+    }
+
+    /// <summary>The cells under the ray from <paramref name="start"/> to <paramref name="end"/>, in order (a 2D DDA).</summary>
+    private bool Walk(Vector3 origin, Vector3 direction, float ox, float oz, float dx, float dz, float start, float end, float radius,
+        bool above, out float distance, out Vector3 normal)
+    {
+        var i = Math.Clamp((int)MathF.Floor(ox + dx * start), 0, CountX - 2);
+        var j = Math.Clamp((int)MathF.Floor(oz + dz * start), 0, CountZ - 2);
+        var stepI = dx > 0f ? 1 : -1;
+        var stepJ = dz > 0f ? 1 : -1;
+        var deltaI = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        var deltaJ = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        var nextI = dx != 0f ? (i + (dx > 0f ? 1 : 0) - ox) / dx : float.PositiveInfinity;
+        var nextJ = dz != 0f ? (j + (dz > 0f ? 1 : 0) - oz) / dz : float.PositiveInfinity;
+        var s = start;
+        while (true)
+        {
+            var e = MathF.Min(MathF.Min(nextI, nextJ), end);
+            if (CrossCell(i, j, origin, direction, ox, oz, dx, dz, s, MathF.Max(s, e), radius, ref above, out distance, out normal))
+            {
+                return true;
+            }
+            if (e >= end)
             {
                 return false;
             }
+            if (nextI <= nextJ)
+            {
+                i += stepI;
+                nextI += deltaI;
+            }
+            else
+            {
+                j += stepJ;
+                nextJ += deltaJ;
+            }
+            if (i < 0 || j < 0 || i > CountX - 2 || j > CountZ - 2)
+            {
+                return false;
+            }
+            s = e;
         }
     }
 
-    private bool Above(Vector3 point, float radius, out float gap)
+    /// <summary>The piece of the ray over cell (i, j), split where it crosses the cell's diagonal.</summary>
+    private bool CrossCell(int i, int j, Vector3 origin, Vector3 direction, float ox, float oz, float dx, float dz, float s, float e, float radius,
+        ref bool above, out float distance, out Vector3 normal)
     {
-        if (!TrySample(point.X, point.Z, out var h, out var n))
+        // The diagonal fx = fz: (ox + dx·t − i) − (oz + dz·t − j) changes sign at most once along the ray.
+        var offset = ox - i - (oz - j);
+        var rate = dx - dz;
+        if (rate != 0f)
         {
-            gap = 0f;
-            return false;
+            var t = -offset / rate;
+            if (t > s && t < e)
+            {
+                return CrossTriangle(i, j, origin, direction, ox, oz, dx, dz, s, t, radius, ref above, out distance, out normal)
+                    || CrossTriangle(i, j, origin, direction, ox, oz, dx, dz, t, e, radius, ref above, out distance, out normal);
+            }
         }
-        // Height over the surface measured along its normal, less the swept radius.
-        gap = (point.Y - h) * n.Y - radius;
-        return true;
+        return CrossTriangle(i, j, origin, direction, ox, oz, dx, dz, s, e, radius, ref above, out distance, out normal);
+    }
+
+    private bool CrossTriangle(int i, int j, Vector3 origin, Vector3 direction, float ox, float oz, float dx, float dz, float s, float e, float radius,
+        ref bool above, out float distance, out Vector3 normal)
+    {
+        var middle = (s + e) * 0.5f;
+        var lower = ox + dx * middle - i >= oz + dz * middle - j;
+        var h00 = _heights[j * CountX + i];
+        float slopeX;
+        float slopeZ;
+        if (lower)
+        {
+            // Triangle (0,0) (1,0) (1,1).
+            slopeX = _heights[j * CountX + i + 1] - h00;
+            slopeZ = _heights[(j + 1) * CountX + i + 1] - _heights[j * CountX + i + 1];
+        }
+        else
+        {
+            // Triangle (0,0) (1,1) (0,1).
+            slopeX = _heights[(j + 1) * CountX + i + 1] - _heights[(j + 1) * CountX + i];
+            slopeZ = _heights[(j + 1) * CountX + i] - h00;
+        }
+        var scale = CellSize / MathF.Sqrt(slopeX * slopeX + CellSize * CellSize + slopeZ * slopeZ);
+        var gapS = Gap(s);
+        var gapE = Gap(e);
+        if ((above || gapS > 0f) && gapE <= 0f)
+        {
+            distance = gapS > 0f ? s + (e - s) * (gapS / (gapS - gapE)) : s;
+            normal = new Vector3(-slopeX, CellSize, -slopeZ) * (scale / CellSize);
+            return true;
+        }
+        above = gapE > 0f;
+        distance = 0f;
+        normal = Vector3.UnitY;
+        return false;
+
+        float Gap(float t)
+        {
+            var height = Origin.Y + h00 + slopeX * (ox + dx * t - i) + slopeZ * (oz + dz * t - j);
+            return (origin.Y + direction.Y * t - height) * scale - radius;
+        }
     }
 }

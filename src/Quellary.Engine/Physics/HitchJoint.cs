@@ -21,6 +21,9 @@ public sealed class HitchJoint : Scene.Component
     private bool _active;
     private RigidBody? _bodyA;
     private RigidBody? _bodyB;
+    // Solver slots of the two bodies; slot 0 (the still world) when the joint holds its body to a point in the world.
+    private int _slotA;
+    private int _slotB;
 
     private Vector3 _armA;
     private Vector3 _armB;
@@ -31,14 +34,8 @@ public sealed class HitchJoint : Scene.Component
     private Vector3 _inverseMassB;
     private Mat3 _inverseInertiaA;
     private Mat3 _inverseInertiaB;
-    private readonly Vector3[] _axes = new Vector3[3];
-    private readonly float[] _angularMass = new float[3];
-    private readonly float[] _angularBias = new float[3];
-    private readonly float[] _angularImpulse = new float[3];
-    private readonly float[] _angularPositionBias = new float[3];
-    private readonly float[] _angularPseudoImpulse = new float[3];
-    // -1: may only push the angle down, 1: only up, 0: both ways (locked).
-    private readonly int[] _rowMode = new int[3];
+    // Primary, secondary and third axis, in that order; the third is always locked.
+    private readonly JointAngularRow[] _rows = new JointAngularRow[3];
 
     /// <summary>The body at the other end, or null to hold this body to a fixed point in the world.</summary>
     public RigidBody? ConnectedBody
@@ -113,7 +110,7 @@ public sealed class HitchJoint : Scene.Component
         _active = false;
     }
 
-    internal void PrepareSolve(float dt)
+    internal void PrepareSolve(float dt, SolverBody[] bodies)
     {
         _active = false;
         _bodyA = PhysicsWorld.FindBody(SceneObject);
@@ -147,60 +144,42 @@ public sealed class HitchJoint : Scene.Component
         _linearMass = k.Inverted();
         _linearBias = -(anchorA - anchorB) * (Stiffness / dt);
 
+        _slotA = a.WorldIndex + 1;
+        _slotB = b is null ? 0 : b.WorldIndex + 1;
         PrepareAngular(a, b, dt);
-        WarmStart(a, b);
+        WarmStart(ref bodies[_slotA], ref bodies[_slotB]);
     }
 
-    internal void SolveVelocity()
+    internal void SolveVelocity(SolverBody[] bodies)
     {
         if (!_active)
         {
             return;
         }
-        var a = _bodyA!;
-        var b = _bodyB;
-        var cdot = PointVelocity(a, _armA) - (b is null ? Vector3.Zero : PointVelocity(b, _armB));
-        var impulse = _linearMass.Transform(-cdot);
+        ref var a = ref bodies[_slotA];
+        ref var b = ref bodies[_slotB];
+        var impulse = _linearMass.Transform(-(a.PointVelocity(_armA) - b.PointVelocity(_armB)));
         _linearImpulse += impulse;
-        ApplyLinear(a, b, impulse);
+        ApplyLinear(ref a.Linear, ref a.Angular, ref b.Linear, ref b.Angular, impulse);
 
         // Drift is pushed back through pseudo velocities (as contacts do), so the correction adds no motion.
-        var pseudoCdot = PseudoPointVelocity(a, _armA) - (b is null ? Vector3.Zero : PseudoPointVelocity(b, _armB));
-        ApplyLinearPseudo(a, b, _linearMass.Transform(_linearBias - pseudoCdot));
+        var pseudoDrift = a.PseudoPointVelocity(_armA) - b.PseudoPointVelocity(_armB);
+        ApplyLinear(ref a.PseudoLinear, ref a.PseudoAngular, ref b.PseudoLinear, ref b.PseudoAngular, _linearMass.Transform(_linearBias - pseudoDrift));
 
-        for (var k = 0; k < 3; k++)
+        for (var k = 0; k < _rows.Length; k++)
         {
-            var relative = Vector3.Dot((b?.AngularVelocityWorld ?? Vector3.Zero) - a.AngularVelocityWorld, _axes[k]);
-            var delta = (_angularBias[k] - relative) * _angularMass[k];
-            var old = _angularImpulse[k];
-            var total = old + delta;
-            total = _rowMode[k] switch
-            {
-                -1 => MathF.Min(total, 0f),
-                1 => MathF.Max(total, 0f),
-                _ => total,
-            };
-            _angularImpulse[k] = total;
-            ApplyAngular(a, b, _axes[k] * (total - old));
+            ref var row = ref _rows[k];
+            var relative = Vector3.Dot(b.Angular - a.Angular, row.Axis);
+            var old = row.Impulse;
+            row.Impulse = row.Clamp(old + (row.VelocityBias - relative) * row.Mass);
+            ApplyAngular(ref a.Angular, ref b.Angular, row.Axis * (row.Impulse - old));
 
-            if (_angularPositionBias[k] != 0f)
+            if (row.PositionBias != 0f)
             {
-                var pseudoRelative = Vector3.Dot((b?.PseudoAngular ?? Vector3.Zero) - a.PseudoAngular, _axes[k]);
-                var oldPseudo = _angularPseudoImpulse[k];
-                var pseudoTotal = oldPseudo + (_angularPositionBias[k] - pseudoRelative) * _angularMass[k];
-                pseudoTotal = _rowMode[k] switch
-                {
-                    -1 => MathF.Min(pseudoTotal, 0f),
-                    1 => MathF.Max(pseudoTotal, 0f),
-                    _ => pseudoTotal,
-                };
-                _angularPseudoImpulse[k] = pseudoTotal;
-                var pseudo = _axes[k] * (pseudoTotal - oldPseudo);
-                a.PseudoAngular -= _inverseInertiaA.Transform(pseudo);
-                if (b is not null)
-                {
-                    b.PseudoAngular += _inverseInertiaB.Transform(pseudo);
-                }
+                var pseudoRelative = Vector3.Dot(b.PseudoAngular - a.PseudoAngular, row.Axis);
+                var oldPseudo = row.PseudoImpulse;
+                row.PseudoImpulse = row.Clamp(oldPseudo + (row.PositionBias - pseudoRelative) * row.Mass);
+                ApplyAngular(ref a.PseudoAngular, ref b.PseudoAngular, row.Axis * (row.PseudoImpulse - oldPseudo));
             }
         }
     }
@@ -212,9 +191,9 @@ public sealed class HitchJoint : Scene.Component
             return;
         }
         var torque = Vector3.Zero;
-        for (var k = 0; k < 3; k++)
+        foreach (var row in _rows)
         {
-            torque += _axes[k] * _angularImpulse[k];
+            torque += row.Axis * row.Impulse;
         }
         CurrentForce = _linearImpulse / dt;
         CurrentTorque = torque / dt;
@@ -246,7 +225,10 @@ public sealed class HitchJoint : Scene.Component
             _restRotation = Quaternion.Conjugate(a.RotationWorld) * b.RotationWorld;
         }
         _linearImpulse = Vector3.Zero;
-        Array.Clear(_angularImpulse);
+        for (var k = 0; k < _rows.Length; k++)
+        {
+            _rows[k].Impulse = 0f;
+        }
     }
 
     private void PrepareAngular(RigidBody a, RigidBody? b, float dt)
@@ -271,100 +253,80 @@ public sealed class HitchJoint : Scene.Component
 
         Span<Vector3> local = [primary, secondary, third];
         Span<float> limits = [PrimaryLimit * MathF.PI / 180f, SecondaryLimit * MathF.PI / 180f, 0f];
-        for (var k = 0; k < 3; k++)
+        for (var k = 0; k < _rows.Length; k++)
         {
+            ref var row = ref _rows[k];
             var axis = Vector3.Transform(local[k], a.RotationWorld);
-            _axes[k] = axis;
+            row.Axis = axis;
             var k2 = Vector3.Dot(axis, _inverseInertiaA.Transform(axis)) + Vector3.Dot(axis, _inverseInertiaB.Transform(axis));
-            _angularMass[k] = k2 > 1e-12f ? 1f / k2 : 0f;
+            row.Mass = k2 > 1e-12f ? 1f / k2 : 0f;
             var angle = Vector3.Dot(rotation, local[k]);
-            var previousMode = _rowMode[k];
-            _angularPseudoImpulse[k] = 0f;
-            _angularPositionBias[k] = 0f;
-            _angularBias[k] = 0f;
+            var previousLimit = row.Limit;
+            row.PseudoImpulse = 0f;
+            row.PositionBias = 0f;
+            row.VelocityBias = 0f;
             if (k == 2)
             {
-                _rowMode[k] = 0;
-                _angularPositionBias[k] = -angle * (Stiffness / dt);
+                row.Limit = AngleLimit.Locked;
+                row.PositionBias = -angle * (Stiffness / dt);
             }
             else if (angle >= 0f)
             {
                 // Speculative limit: the swing may close the gap to its limit this step but not pass it, so it stops
                 // at the limit instead of overshooting and being pushed back.
                 var gap = limits[k] - angle;
-                _rowMode[k] = -1;
+                row.Limit = AngleLimit.Upper;
                 if (gap >= 0f)
                 {
-                    _angularBias[k] = gap / dt;
+                    row.VelocityBias = gap / dt;
                 }
                 else
                 {
-                    _angularPositionBias[k] = gap * (Stiffness / dt);
+                    row.PositionBias = gap * (Stiffness / dt);
                 }
             }
             else
             {
                 var gap = angle + limits[k];
-                _rowMode[k] = 1;
+                row.Limit = AngleLimit.Lower;
                 if (gap >= 0f)
                 {
-                    _angularBias[k] = -gap / dt;
+                    row.VelocityBias = -gap / dt;
                 }
                 else
                 {
-                    _angularPositionBias[k] = -gap * (Stiffness / dt);
+                    row.PositionBias = -gap * (Stiffness / dt);
                 }
             }
-            if (_rowMode[k] != previousMode)
+            // An impulse gathered pushing one way is no warm start for a limit that now pushes the other.
+            if (row.Limit != previousLimit)
             {
-                _angularImpulse[k] = 0f;
+                row.Impulse = 0f;
             }
         }
     }
 
-    private void WarmStart(RigidBody a, RigidBody? b)
+    private void WarmStart(ref SolverBody a, ref SolverBody b)
     {
-        ApplyLinear(a, b, _linearImpulse);
-        for (var k = 0; k < 3; k++)
+        ApplyLinear(ref a.Linear, ref a.Angular, ref b.Linear, ref b.Angular, _linearImpulse);
+        foreach (var row in _rows)
         {
-            ApplyAngular(a, b, _axes[k] * _angularImpulse[k]);
+            ApplyAngular(ref a.Angular, ref b.Angular, row.Axis * row.Impulse);
         }
     }
 
-    private static Vector3 PointVelocity(RigidBody body, Vector3 arm) => body.LinearVelocity + Vector3.Cross(body.AngularVelocityWorld, arm);
-
-    private static Vector3 PseudoPointVelocity(RigidBody body, Vector3 arm) => body.PseudoLinear + Vector3.Cross(body.PseudoAngular, arm);
-
-    private void ApplyLinearPseudo(RigidBody a, RigidBody? b, Vector3 impulse)
+    /// <summary>An impulse at the anchors: this body is pushed along it, the connected body the other way.</summary>
+    private void ApplyLinear(ref Vector3 linearA, ref Vector3 angularA, ref Vector3 linearB, ref Vector3 angularB, Vector3 impulse)
     {
-        a.PseudoLinear += _inverseMassA * impulse;
-        a.PseudoAngular += _inverseInertiaA.Transform(Vector3.Cross(_armA, impulse));
-        if (b is not null)
-        {
-            b.PseudoLinear -= _inverseMassB * impulse;
-            b.PseudoAngular -= _inverseInertiaB.Transform(Vector3.Cross(_armB, impulse));
-        }
+        ImpulseMath.Apply(ref linearA, ref angularA, _inverseMassA, _inverseInertiaA, _armA, impulse);
+        ImpulseMath.Apply(ref linearB, ref angularB, _inverseMassB, _inverseInertiaB, _armB, -impulse);
     }
 
-    private void ApplyLinear(RigidBody a, RigidBody? b, Vector3 impulse)
+    /// <summary>An angular impulse turning the connected body positively about its direction and this body the other way.</summary>
+    private void ApplyAngular(ref Vector3 angularA, ref Vector3 angularB, Vector3 impulse)
     {
-        a.LinearVelocity += _inverseMassA * impulse;
-        a.AngularVelocityWorld += _inverseInertiaA.Transform(Vector3.Cross(_armA, impulse));
-        if (b is not null)
-        {
-            b.LinearVelocity -= _inverseMassB * impulse;
-            b.AngularVelocityWorld -= _inverseInertiaB.Transform(Vector3.Cross(_armB, impulse));
-        }
-    }
-
-    /// <summary>An angular impulse turning B positively about its direction and A the other way.</summary>
-    private void ApplyAngular(RigidBody a, RigidBody? b, Vector3 impulse)
-    {
-        a.AngularVelocityWorld -= _inverseInertiaA.Transform(impulse);
-        if (b is not null)
-        {
-            b.AngularVelocityWorld += _inverseInertiaB.Transform(impulse);
-        }
+        ImpulseMath.ApplyAngular(ref angularA, _inverseInertiaA, -impulse);
+        ImpulseMath.ApplyAngular(ref angularB, _inverseInertiaB, impulse);
     }
 
     private static Mat3 Scale(Mat3 m, float s) => new(m.Row0 * s, m.Row1 * s, m.Row2 * s);

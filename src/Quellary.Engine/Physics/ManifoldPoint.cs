@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quellary.Engine.Physics;
 
-/// <summary>One contact point with its accumulated impulses and the solver's per-step terms.</summary>
+/// <summary>One contact point with the impulses it gathered last step, which warm-start the next.</summary>
 internal struct ManifoldPoint
 {
     public Vector3 Position;
@@ -14,14 +14,4 @@ internal struct ManifoldPoint
     public float NormalImpulse;
     public float TangentImpulse1;
     public float TangentImpulse2;
-    public float PseudoImpulse;
-
-    public Vector3 ArmA;
-    public Vector3 ArmB;
-    public Vector3 Tangent1;
-    public Vector3 Tangent2;
-    public float NormalMass;
-    public float TangentMass1;
-    public float TangentMass2;
-    public float VelocityBias;
 }

@@ -7,23 +7,53 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _pairList = new(256);
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly ContactBuffer _buffer = new();
+    // Each collider's bounds by world index, side by side so the broad phase tests them without visiting the colliders, and
+    // the cells they were filed under when the grid was built.
+    private Aabb[] _bounds = new Aabb[256];
+    private CellSpan[] _spans = new CellSpan[256];
     private bool _gridValid;
     private int _queryStamp;
+
+    /// <summary>A collider's world shape was refreshed: keep its bounds, and drop the grid only if it now covers other cells.</summary>
+    internal void ShapeRefreshed(Collider collider)
+    {
+        var index = collider.WorldIndex;
+        if (index < 0)
+        {
+            return;
+        }
+        _bounds[index] = collider.Bounds;
+        if (_gridValid && UniformGrid.Span(collider.Bounds) != _spans[index])
+        {
+            _gridValid = false;
+        }
+    }
+
+    private void EnsureColliderSlots()
+    {
+        if (_bounds.Length < _colliders.Count)
+        {
+            Array.Resize(ref _bounds, Math.Max(_colliders.Count, _bounds.Length * 2));
+            Array.Resize(ref _spans, _bounds.Length);
+        }
+    }
 
     private void RebuildGrid()
     {
         _grid.Clear();
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _grid.Insert(i, _colliders[i].Bounds);
+            _grid.Insert(i, _bounds[i]);
+            _spans[i] = UniformGrid.Span(_bounds[i]);
         }
+        _grid.Build();
         _gridValid = true;
     }
 
     /// <summary>Every collider on a moving body looks up the cells its bounds cover; each touching pair is kept once.</summary>
     private void FindPairs()
     {
-        RebuildGrid();
+        EnsureGrid();
         var step = StepCount;
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -34,40 +64,42 @@ public sealed partial class PhysicsWorld
             }
             var stamp = ++_queryStamp;
             collider.QueryStamp = stamp;
-            var bounds = collider.Bounds.Expanded(ContactMargin);
+            var bounds = _bounds[i].Expanded(ContactMargin);
             UniformGrid.CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    for (var entry = _grid.Head(x, z); entry >= 0; entry = _grid.Next(entry))
+                    foreach (var index in _grid.Cell(x, z))
                     {
-                        Consider(collider, _colliders[_grid.Item(entry)], bounds, stamp, step);
+                        Consider(collider, index, bounds, stamp, step);
                     }
                 }
             }
             foreach (var index in _grid.Large)
             {
-                Consider(collider, _colliders[index], bounds, stamp, step);
+                Consider(collider, index, bounds, stamp, step);
             }
         }
     }
 
     private static bool IsQuerier(Collider collider) => collider.AttachedRigidBody is { DetectCollisions: true };
 
-    private void Consider(Collider self, Collider other, in Aabb bounds, int stamp, int step)
+    private void Consider(Collider self, int otherIndex, in Aabb bounds, int stamp, int step)
     {
+        // Bounds first: most neighbours in a cell are apart, and this test needs nothing but the bounds array.
+        if (!bounds.Overlaps(_bounds[otherIndex]))
+        {
+            return;
+        }
+        var other = _colliders[otherIndex];
         if (other.QueryStamp == stamp)
         {
             return;
         }
         other.QueryStamp = stamp;
         // A pair two moving colliders both find is handled by the one with the smaller id.
-        if (IsQuerier(other) && other.Id < self.Id)
-        {
-            return;
-        }
-        if (!bounds.Overlaps(other.Bounds) || !ShouldPair(self, other))
+        if ((IsQuerier(other) && other.Id < self.Id) || !ShouldPair(self, other))
         {
             return;
         }

@@ -66,22 +66,22 @@ public sealed partial class PhysicsWorld
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    for (var entry = _grid.Head(x, z); entry >= 0; entry = _grid.Next(entry))
+                    foreach (var index in _grid.Cell(x, z))
                     {
-                        OverlapCandidate(_colliders[_grid.Item(entry)], center, radius, bounds, stamp, layerMask, hitTriggers, results);
+                        OverlapCandidate(index, center, radius, bounds, stamp, layerMask, hitTriggers, results);
                     }
                 }
             }
             foreach (var index in _grid.Large)
             {
-                OverlapCandidate(_colliders[index], center, radius, bounds, stamp, layerMask, hitTriggers, results);
+                OverlapCandidate(index, center, radius, bounds, stamp, layerMask, hitTriggers, results);
             }
         }
         else
         {
-            foreach (var collider in _colliders)
+            for (var index = 0; index < _colliders.Count; index++)
             {
-                OverlapCandidate(collider, center, radius, bounds, stamp, layerMask, hitTriggers, results);
+                OverlapCandidate(index, center, radius, bounds, stamp, layerMask, hitTriggers, results);
             }
         }
         return results.Count;
@@ -116,7 +116,14 @@ public sealed partial class PhysicsWorld
         var stamp = ++_queryStamp;
         var bounds = Aabb.FromSegment(origin, origin + direction * maxDistance, radius);
         _hitScratch.Clear();
-        VisitCandidates(bounds, stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
+        if (radius == 0f && UniformGrid.IsSmallQuery(bounds, MaxQueryCells))
+        {
+            WalkRay(stamp, origin, direction, maxDistance, layerMask, hitTriggers, ignoreBody);
+        }
+        else
+        {
+            VisitCandidates(bounds, stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
+        }
         if (_hitScratch.Count == 0)
         {
             return false;
@@ -141,14 +148,59 @@ public sealed partial class PhysicsWorld
     {
         if (!_gridValid)
         {
-            RefreshShapes(dynamicOnly: false);
+            RefreshShapes();
             RebuildGrid();
+        }
+    }
+
+    /// <summary>
+    /// The cells under a ray in the order it crosses them (a 2D DDA), stopping once the nearest hit lies before the next
+    /// cell: a collider is filed in every cell its bounds cover, so any hit is found in the cell that holds its point.
+    /// </summary>
+    private void WalkRay(int stamp, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, RigidBody? ignoreBody)
+    {
+        var inverseDirection = ShapeCasts.InverseDirection(direction);
+        // Large colliders first: a near hit on the ground cuts the walk short.
+        foreach (var index in _grid.Large)
+        {
+            CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, 0f, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
+        }
+        var x = UniformGrid.Cell(origin.X);
+        var z = UniformGrid.Cell(origin.Z);
+        var stepX = direction.X > 0f ? 1 : -1;
+        var stepZ = direction.Z > 0f ? 1 : -1;
+        var nextX = direction.X != 0f ? ((x + (stepX > 0 ? 1 : 0)) * UniformGrid.CellSize - origin.X) / direction.X : float.PositiveInfinity;
+        var nextZ = direction.Z != 0f ? ((z + (stepZ > 0 ? 1 : 0)) * UniformGrid.CellSize - origin.Z) / direction.Z : float.PositiveInfinity;
+        var deltaX = direction.X != 0f ? UniformGrid.CellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
+        var deltaZ = direction.Z != 0f ? UniformGrid.CellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
+        while (true)
+        {
+            foreach (var index in _grid.Cell(x, z))
+            {
+                CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, 0f, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
+            }
+            var next = MathF.Min(nextX, nextZ);
+            if (next > maxDistance || (_hitScratch.Count > 0 && _hitScratch[0].Distance < next))
+            {
+                return;
+            }
+            if (nextX <= nextZ)
+            {
+                x += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                z += stepZ;
+                nextZ += deltaZ;
+            }
         }
     }
 
     private void VisitCandidates(in Aabb bounds, int stamp, Vector3 origin, Vector3 direction, float maxDistance, float radius,
         int layerMask, bool hitTriggers, RigidBody? ignoreBody, List<RaycastHit> results, bool nearestOnly)
     {
+        var inverseDirection = ShapeCasts.InverseDirection(direction);
         if (UniformGrid.IsSmallQuery(bounds, MaxQueryCells))
         {
             UniformGrid.CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
@@ -156,29 +208,36 @@ public sealed partial class PhysicsWorld
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    for (var entry = _grid.Head(x, z); entry >= 0; entry = _grid.Next(entry))
+                    foreach (var index in _grid.Cell(x, z))
                     {
-                        CastCandidate(_colliders[_grid.Item(entry)], stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
+                        CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
                     }
                 }
             }
             foreach (var index in _grid.Large)
             {
-                CastCandidate(_colliders[index], stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
+                CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
             }
         }
         else
         {
-            foreach (var collider in _colliders)
+            for (var index = 0; index < _colliders.Count; index++)
             {
-                CastCandidate(collider, stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
+                CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
             }
         }
     }
 
-    private static void CastCandidate(Collider collider, int stamp, Vector3 origin, Vector3 direction, float maxDistance, float radius,
+    private void CastCandidate(int index, int stamp, Vector3 origin, Vector3 direction, Vector3 inverseDirection, float maxDistance, float radius,
         int layerMask, bool hitTriggers, RigidBody? ignoreBody, List<RaycastHit> results, bool nearestOnly)
     {
+        // The ray against the bounds first: it needs only the bounds array, and most candidates in a cell are missed.
+        var limit = nearestOnly && results.Count > 0 ? results[0].Distance : maxDistance;
+        if (!ShapeCasts.MayHit(_bounds[index], origin, inverseDirection, radius, limit))
+        {
+            return;
+        }
+        var collider = _colliders[index];
         if (collider.QueryStamp == stamp)
         {
             return;
@@ -186,12 +245,6 @@ public sealed partial class PhysicsWorld
         collider.QueryStamp = stamp;
         if ((layerMask & (1 << collider.Layer)) == 0 || (collider.IsTrigger && !hitTriggers)
             || (ignoreBody is not null && ReferenceEquals(collider.AttachedRigidBody, ignoreBody)))
-        {
-            return;
-        }
-        var limit = nearestOnly && results.Count > 0 ? results[0].Distance : maxDistance;
-        var box = collider.Bounds;
-        if (!ShapeCasts.SlabRange(origin - box.Center, direction, box.Size * 0.5f + new Vector3(radius), limit, out _, out _))
         {
             return;
         }
@@ -218,14 +271,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void OverlapCandidate(Collider collider, Vector3 center, float radius, in Aabb bounds, int stamp, int layerMask, bool hitTriggers, List<Collider> results)
+    private void OverlapCandidate(int index, Vector3 center, float radius, in Aabb bounds, int stamp, int layerMask, bool hitTriggers, List<Collider> results)
     {
+        if (!bounds.Overlaps(_bounds[index]))
+        {
+            return;
+        }
+        var collider = _colliders[index];
         if (collider.QueryStamp == stamp)
         {
             return;
         }
         collider.QueryStamp = stamp;
-        if ((layerMask & (1 << collider.Layer)) == 0 || (collider.IsTrigger && !hitTriggers) || !bounds.Overlaps(collider.Bounds))
+        if ((layerMask & (1 << collider.Layer)) == 0 || (collider.IsTrigger && !hitTriggers))
         {
             return;
         }

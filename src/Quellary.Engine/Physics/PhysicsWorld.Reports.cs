@@ -22,14 +22,18 @@ public sealed partial class PhysicsWorld
             }
             else if (pair.Touching || pair.WasTouching)
             {
-                var kind = pair.Touching ? (pair.WasTouching ? ReportKind.CollisionStay : ReportKind.CollisionEnter) : ReportKind.CollisionExit;
                 if (!pair.Touching)
                 {
                     pair.Manifold.Clear();
                 }
-                pair.CollisionA.Fill(pair.A, pair.B, pair.Manifold, flip: false, -pair.RelativeVelocity);
-                pair.CollisionB.Fill(pair.B, pair.A, pair.Manifold, flip: true, pair.RelativeVelocity);
-                _reports.Add(new PendingReport(kind, pair.A, pair.B, pair.CollisionA, pair.CollisionB));
+                // Nobody to tell: the reports are not even filled.
+                if (pair.A.HasCollisionListener() || pair.B.HasCollisionListener())
+                {
+                    var kind = pair.Touching ? (pair.WasTouching ? ReportKind.CollisionStay : ReportKind.CollisionEnter) : ReportKind.CollisionExit;
+                    pair.CollisionA.Fill(pair.A, pair.B, pair.Manifold, flip: false, -pair.RelativeVelocity);
+                    pair.CollisionB.Fill(pair.B, pair.A, pair.Manifold, flip: true, pair.RelativeVelocity);
+                    _reports.Add(new PendingReport(kind, pair.A, pair.B, pair.CollisionA, pair.CollisionB));
+                }
             }
             if (pair.SeenStep != StepCount)
             {
@@ -78,22 +82,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _brokenJoints.Count; i++)
         {
             var joint = _brokenJoints[i];
-            var components = joint.SceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                var component = components[c];
-                if (component is IJointBreakListener listener && component.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        listener.OnJointBreak(joint.BrokenByForce);
-                    }
-                    catch (Exception ex)
-                    {
-                        LogListenerFault(component, ex);
-                    }
-                }
-            }
+            NotifyOn<IJointBreakListener, float>(joint.SceneObject, joint.BrokenByForce, static (listener, force) => listener.OnJointBreak(force));
             if (joint.Stage != Scene.LifeStage.Destroyed)
             {
                 _scene.Destroy(joint);

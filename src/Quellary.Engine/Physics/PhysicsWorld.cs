@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         {
             body.BeginStep(dt);
         }
-        RefreshShapes(dynamicOnly: false);
+        RefreshShapes();
         foreach (var wheel in _wheels)
         {
             wheel.Simulate(this, dt);
@@ -96,8 +96,8 @@ public sealed partial class PhysicsWorld
         {
             body.IntegratePose(dt, log);
         }
-        RefreshShapes(dynamicOnly: true);
-        RebuildGrid();
+        // The grid is rebuilt on the next query or step, and only if a collider now covers other cells.
+        RefreshShapes();
         SendReports();
     }
 
@@ -138,6 +138,7 @@ public sealed partial class PhysicsWorld
         }
         collider.WorldIndex = _colliders.Count;
         _colliders.Add(collider);
+        EnsureColliderSlots();
         collider.UpdateWorldShape();
         _attachmentsDirty = true;
         _gridValid = false;
@@ -145,8 +146,14 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider collider)
     {
-        RemoveAt(_colliders, collider.WorldIndex, static (c, i) => c.WorldIndex = i);
+        var index = collider.WorldIndex;
+        RemoveAt(_colliders, index, static (c, i) => c.WorldIndex = i);
         collider.WorldIndex = -1;
+        if (index >= 0 && index < _colliders.Count)
+        {
+            // The last collider took the removed one's place.
+            _bounds[index] = _colliders[index].Bounds;
+        }
         collider.AttachedRigidBody?.Colliders.Remove(collider);
         collider.AttachedRigidBody = null;
         DropPairsOf(collider);
@@ -204,11 +211,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RefreshShapes(bool dynamicOnly)
+    /// <summary>Refreshes the world shape of every collider whose transform or shape changed; still ones cost a version check.</summary>
+    private void RefreshShapes()
     {
         foreach (var collider in _colliders)
         {
-            if (!dynamicOnly || collider.AttachedRigidBody is { IsDynamic: true })
+            if (collider.IsShapeStale)
             {
                 collider.UpdateWorldShape();
             }

@@ -5,7 +5,15 @@ namespace Quellary.Engine.Physics;
 /// <summary>A sphere collider; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 0.5f;
 
     internal float WorldRadius { get; private set; }
 

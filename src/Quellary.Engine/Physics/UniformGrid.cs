@@ -1,17 +1,21 @@
-using System.Numerics;
-
 namespace Quellary.Engine.Physics;
 
 /// <summary>Broad phase: collider bounds hashed into square cells on the ground plane; very large colliders live in a list of their own.</summary>
-/// <remarks>Rebuilt every step into reused arrays, so it allocates only while it grows.</remarks>
+/// <remarks>
+/// Entries are staged, then sorted by bucket so each bucket's items lie side by side (a query walks memory in order); rebuilt
+/// into reused arrays, so it allocates only while it grows.
+/// </remarks>
 internal sealed class UniformGrid
 {
     public const float CellSize = 4f;
     private const int BucketCount = 4096;
     private const int LargeCellCount = 64;
 
-    private readonly int[] _heads = new int[BucketCount];
-    private int[] _next = new int[256];
+    // _items[_starts[b] .. _starts[b + 1]) are bucket b's items, the latest inserted first.
+    private readonly int[] _starts = new int[BucketCount + 1];
+    private readonly int[] _cursors = new int[BucketCount];
+    private int[] _stagedBuckets = new int[256];
+    private int[] _stagedItems = new int[256];
     private int[] _items = new int[256];
     private int _entryCount;
 
@@ -19,15 +23,15 @@ internal sealed class UniformGrid
 
     public void Clear()
     {
-        Array.Fill(_heads, -1);
         _entryCount = 0;
         Large.Clear();
     }
 
+    /// <summary>Stages an item over the cells its bounds cover; <see cref="Build"/> makes them visible to queries.</summary>
     public void Insert(int item, in Aabb bounds)
     {
         CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
+        if (IsLarge(x0, z0, x1, z1))
         {
             Large.Add(item);
             return;
@@ -36,9 +40,39 @@ internal sealed class UniformGrid
         {
             for (var x = x0; x <= x1; x++)
             {
-                Add(Bucket(x, z), item);
+                Stage(Bucket(x, z), item);
             }
         }
+    }
+
+    /// <summary>Sorts the staged entries by bucket (a counting sort).</summary>
+    public void Build()
+    {
+        if (_items.Length < _entryCount)
+        {
+            Array.Resize(ref _items, _stagedItems.Length);
+        }
+        Array.Clear(_starts);
+        for (var e = 0; e < _entryCount; e++)
+        {
+            _starts[_stagedBuckets[e] + 1]++;
+        }
+        for (var b = 0; b < BucketCount; b++)
+        {
+            _starts[b + 1] += _starts[b];
+        }
+        Array.Copy(_starts, 1, _cursors, 0, BucketCount);
+        for (var e = 0; e < _entryCount; e++)
+        {
+            _items[--_cursors[_stagedBuckets[e]]] = _stagedItems[e];
+        }
+    }
+
+    /// <summary>The items of the bucket that holds cell (x, z); other cells may share it, so callers still test bounds.</summary>
+    public ReadOnlySpan<int> Cell(int x, int z)
+    {
+        var bucket = Bucket(x, z);
+        return _items.AsSpan(_starts[bucket], _starts[bucket + 1] - _starts[bucket]);
     }
 
     /// <summary>Whether a query over these bounds should walk cells (false: too many, test everything instead).</summary>
@@ -56,26 +90,29 @@ internal sealed class UniformGrid
         z1 = Cell(bounds.Max.Z);
     }
 
-    public int Head(int x, int z) => _heads[Bucket(x, z)];
+    /// <summary>The cells a collider's bounds cover, as the grid files it; the grid needs rebuilding only when this changes.</summary>
+    public static CellSpan Span(in Aabb bounds)
+    {
+        CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
+        return new CellSpan(x0, z0, x1, z1);
+    }
 
-    public int Next(int entry) => _next[entry];
+    private static bool IsLarge(int x0, int z0, int x1, int z1) => (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount;
 
-    public int Item(int entry) => _items[entry];
-
-    private static int Cell(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate, -1e7f, 1e7f) / CellSize);
+    /// <summary>The cell index along one axis of a world coordinate.</summary>
+    public static int Cell(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate, -1e7f, 1e7f) / CellSize);
 
     private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (BucketCount - 1);
 
-    private void Add(int bucket, int item)
+    private void Stage(int bucket, int item)
     {
-        if (_entryCount == _items.Length)
+        if (_entryCount == _stagedItems.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
-            Array.Resize(ref _next, _next.Length * 2);
+            Array.Resize(ref _stagedItems, _stagedItems.Length * 2);
+            Array.Resize(ref _stagedBuckets, _stagedBuckets.Length * 2);
         }
-        _items[_entryCount] = item;
-        _next[_entryCount] = _heads[bucket];
-        _heads[bucket] = _entryCount;
+        _stagedItems[_entryCount] = item;
+        _stagedBuckets[_entryCount] = bucket;
         _entryCount++;
     }
 }

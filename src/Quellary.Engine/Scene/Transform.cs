@@ -26,6 +26,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Grows whenever the world pose may have changed (this transform or a parent moved), so a cache can tell it is stale.</summary>
+    internal int Version { get; private set; }
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children;
@@ -209,6 +212,8 @@ public sealed class Transform
             return;
         }
         _dirty = true;
+        // A clean transform is one someone has read since its last change, so counting only clean-to-dirty steps is enough.
+        Version++;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

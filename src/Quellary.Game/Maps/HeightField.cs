@@ -55,6 +55,22 @@ public sealed class HeightField
         return Heights[row * Columns + column];
     }
 
+    /// <summary>The grid as a collider takes it: a wrapping map repeats its first column and row after its last.</summary>
+    public float[] ColliderSamples(out int samplesX, out int samplesZ)
+    {
+        samplesX = Wraps ? Columns + 1 : Columns;
+        samplesZ = Wraps ? Rows + 1 : Rows;
+        var samples = new float[samplesX * samplesZ];
+        for (var r = 0; r < samplesZ; r++)
+        {
+            for (var c = 0; c < samplesX; c++)
+            {
+                samples[r * samplesX + c] = GetHeight(c, r);
+            }
+        }
+        return samples;
+    }
+
     /// <summary>The ground height under a world position.</summary>
     public float SampleHeight(float x, float z)
     {

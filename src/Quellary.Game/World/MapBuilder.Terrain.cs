@@ -56,16 +56,7 @@ public static partial class MapBuilder
         var terrain = scene.CreateObject("Terrain", colliders);
         terrain.Layer = GameLayers.Terrain;
         terrain.Transform.Position = new Vector3(ground.OriginX, 0f, ground.OriginZ);
-        var samplesX = cellsX + 1;
-        var samplesZ = cellsZ + 1;
-        var heights = new float[samplesX * samplesZ];
-        for (var r = 0; r < samplesZ; r++)
-        {
-            for (var c = 0; c < samplesX; c++)
-            {
-                heights[r * samplesX + c] = ground.GetHeight(c, r);
-            }
-        }
+        var heights = ground.ColliderSamples(out var samplesX, out var samplesZ);
         terrain.AddComponent<HeightFieldCollider>(h => h.SetHeights(heights, samplesX, samplesZ, ground.CellSize));
     }
 

@@ -129,6 +129,26 @@ public class ReportTests
         Assert.Equal(["enter ground", "stay ground", "exit ground"], recorder.Events);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AListenerAddedWhileAContactLastsHearsItFromTheNextStep(bool onTheGround)
+    {
+        var world = new PhysicsFixture();
+        var ground = world.Ground();
+        var crate = world.Box("crate", new Vector3(0f, 0.5f, 0f), Vector3.One, 10f);
+        world.Step(30);
+
+        var recorder = (onTheGround ? ground.SceneObject : crate.SceneObject).AddComponent<Recorder>();
+        var other = onTheGround ? "crate" : "ground";
+        world.Step(2);
+        Assert.Equal([$"stay {other}"], recorder.Events);
+
+        crate.Transform.Position = new Vector3(0f, 5f, 0f);
+        world.Step();
+        Assert.Equal([$"stay {other}", $"exit {other}"], recorder.Events);
+    }
+
     [Fact]
     public void TheLayerTableAndTheDetectFlagStopContacts()
     {

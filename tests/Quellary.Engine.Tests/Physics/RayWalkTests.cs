@@ -1,0 +1,51 @@
+using System.Numerics;
+using CsCheck;
+using Quellary.Engine.Physics;
+
+namespace Quellary.Engine.Tests.Physics;
+
+public class RayWalkTests
+{
+    private static readonly Gen<Vector3> Point = Gen.Select(Gen.Single[-24f, 24f], Gen.Single[-6f, 6f], Gen.Single[-24f, 24f], (x, y, z) => new Vector3(x, y, z));
+
+    // Boxes from a few centimetres to wider than several grid cells, and a few spheres.
+    private static readonly Gen<(Vector3 Position, Vector3 Size, bool Sphere)> Shape =
+        Gen.Select(Point, Gen.Single[0.05f, 14f].Array[3], Gen.Int[0, 5], (p, s, kind) => (p, new Vector3(s[0], s[1], s[2]), kind == 0));
+
+    private static readonly Gen<Vector3> Direction =
+        Gen.Select(Gen.Single[-1f, 1f], Gen.Single[-1f, 1f], Gen.Single[-1f, 1f], Gen.Int[0, 3], (x, y, z, axis) => axis switch
+        {
+            // Rays along the grid's axes run exactly along cell edges and faces.
+            0 => new Vector3(x, 0f, 0f),
+            1 => new Vector3(0f, y, 0f),
+            _ => new Vector3(x, y, z),
+        }).Where(d => d.LengthSquared() > 1e-4f);
+
+    /// <summary>The nearest hit, found by walking the cells along the ray and stopping early, is the first of all the hits.</summary>
+    [Fact]
+    public void TheNearestHitIsTheFirstOfAllHits()
+    {
+        Gen.Select(Shape.Array[1, 30], Point, Direction, Gen.Single[0f, 80f]).Sample((shapes, origin, direction, maxDistance) =>
+        {
+            var world = new PhysicsFixture();
+            for (var i = 0; i < shapes.Length; i++)
+            {
+                var (position, size, sphere) = shapes[i];
+                if (sphere)
+                {
+                    world.Static<SphereCollider>($"s{i}", position, c => c.Radius = size.X * 0.5f);
+                }
+                else
+                {
+                    world.Static<BoxCollider>($"b{i}", position, c => c.Size = size);
+                }
+            }
+            var hits = new List<RaycastHit>();
+
+            var hit = world.World.Raycast(origin, direction, out var nearest, maxDistance);
+            world.World.RaycastAll(origin, direction, hits, maxDistance);
+
+            return hit == hits.Count > 0 && (!hit || MathF.Abs(nearest.Distance - hits[0].Distance) < 1e-4f);
+        }, iter: 400);
+    }
+}
