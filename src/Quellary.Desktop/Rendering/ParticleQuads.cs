@@ -51,7 +51,7 @@ internal sealed class ParticleQuads
             for (var p = 0; p < particles.Length && _count < MaxQuads; p++)
             {
                 ref readonly var particle = ref particles[p];
-                var centre = Vector3.Transform(particle.Position, matrix);
+                var centre = basis.PulledToEye(Vector3.Transform(particle.Position, matrix), particle.Size * 0.25f);
                 var (across, along) = stretch > 0f
                     ? basis.Streak(Vector3.TransformNormal(particle.Velocity, matrix), particle.Size * 0.5f, stretch)
                     : basis.Turned(particle.Rotation, particle.Size * 0.5f);
@@ -95,6 +95,17 @@ internal sealed class ParticleQuads
     /// <summary>The eye's axes in the engine's frame, from which each particle's half-sides are made.</summary>
     private readonly record struct QuadBasis(Vector3 Eye, Vector3 Forward, Vector3 Right, Vector3 Up)
     {
+        /// <summary>
+        /// A quad's centre brought toward the eye: a big puff then stands in front of the ground it rests on instead of
+        /// being cut in half by it, while still hiding behind anything a quad's size in front of it.
+        /// </summary>
+        public Vector3 PulledToEye(Vector3 centre, float pull)
+        {
+            var toEye = Eye - centre;
+            var distance = toEye.Length();
+            return distance > pull * 2f ? centre + toEye * (pull / distance) : centre;
+        }
+
         /// <summary>A square facing the eye, turned about the view axis.</summary>
         public (Vector3 Across, Vector3 Along) Turned(float rotation, float half)
         {

@@ -54,10 +54,15 @@ public class ParticleQuadsTests
 
         Assert.Equal(1, quads.Count);
         var corners = Enumerable.Range(0, 4).Select(c => Corner(quads, 0, c)).ToArray();
-        Assert.All(corners, c => Assert.Equal(5f, c.Z, 4));
         Assert.Equal(2f, Vector3.Distance(corners[0], corners[1]), 4);
         Assert.Equal(2f, Vector3.Distance(corners[1], corners[2]), 4);
-        Assert.Equal(new Vector3(1f, 2f, 5f), (corners[0] + corners[2]) * 0.5f);
+        // In the view plane, its centre a quarter of its size nearer the eye than the particle.
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        var sight = Vector3.Normalize(new Vector3(1f, 2f, 5f) - Eye);
+        Assert.Equal(0f, Vector3.Dot(corners[1] - corners[0], Vector3.UnitZ), 4);
+        Assert.Equal(0f, Vector3.Dot(corners[3] - corners[0], Vector3.UnitZ), 4);
+        Assert.Equal(0.5f, Vector3.Distance(centre, new Vector3(1f, 2f, 5f)), 4);
+        Assert.Equal(0f, Vector3.Distance(Vector3.Normalize(new Vector3(1f, 2f, 5f) - centre), sight), 4);
         Assert.Equal(255, quads.Colors[3]);
     }
 
@@ -88,7 +93,7 @@ public class ParticleQuadsTests
 
         Assert.Equal(2, quads.Count);
         Assert.Equal(1, quads.AlphaQuads);
-        Assert.Equal(3f, (Corner(quads, 0, 0).X + Corner(quads, 0, 2).X) * 0.5f, 4);
+        Assert.InRange((Corner(quads, 0, 0).X + Corner(quads, 0, 2).X) * 0.5f, 2.5f, 3f);
     }
 
     [Fact]
@@ -104,6 +109,6 @@ public class ParticleQuadsTests
         quads.Build([behind, ahead], Eye, Vector3.UnitZ, Vector3.UnitY, new ViewFrustum(camera));
 
         Assert.Equal(1, quads.Count);
-        Assert.Equal(20f, Corner(quads, 0, 0).Z, 4);
+        Assert.InRange(Corner(quads, 0, 0).Z, 19f, 20f);
     }
 }
