@@ -22,7 +22,8 @@ public static class Program
         var options = command.Options;
         if (options.Headless)
         {
-            using var headless = new GameHost(options, log => new DesktopApplication(log, windowed: false));
+            // A soak presses whatever is on screen: its store links are recorded, never opened in a browser.
+            using var headless = options.Soak ? new GameHost(options) : new GameHost(options, log => new DesktopApplication(log, windowed: false));
             return RunHost(headless, options);
         }
         // Raylib's window code crashes the process without a working display, so check first.

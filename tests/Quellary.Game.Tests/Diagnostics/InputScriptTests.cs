@@ -1,4 +1,7 @@
+using System.Globalization;
+using CsCheck;
 using Quellary.Game.Diagnostics;
+using Quellary.Game.Flow;
 
 namespace Quellary.Game.Tests.Diagnostics;
 
@@ -48,6 +51,65 @@ public sealed class InputScriptTests
         Assert.StartsWith(where + ":", error.Message);
         Assert.Contains(reason, error.Message);
     }
+
+    private static readonly Gen<string> Words = Gen.Char["abcXYZ019_./-"].Array[1, 12].Select(chars => new string(chars));
+
+    private static readonly Gen<string> Numbers = Gen.Float[-1e6f, 1e6f].Select(x => x.ToString("R", CultureInfo.InvariantCulture));
+
+    private static readonly Gen<string> Keys = Gen.OneOf("W", "A", "D", "Escape", "Space", "UpArrow", "F10");
+
+    private static readonly Gen<string> PadButtons = Gen.OneOf("A", "LB", "Start", "DpadUp");
+
+    private static readonly Gen<string> Gaps = Gen.OneOf(" ", "  ", "\t", " \t ");
+
+    /// <summary>Every command with arguments of the kinds it takes.</summary>
+    private static readonly (string Name, Gen<string[]> Arguments)[] Shapes =
+    [
+        ("click", Gen.OneOf(Enum.GetNames<ButtonHandler.ButtonType>()).Select(One)),
+        ("key", Keys.Select(One)), ("hold", Keys.Select(One)), ("release", Keys.Select(One)),
+        ("pad", PadButtons.Select(One)), ("padhold", PadButtons.Select(One)), ("padrelease", PadButtons.Select(One)),
+        ("padaxis", Gen.Select(Words, Numbers, (axis, value) => new[] { axis, value })),
+        ("touch", Gen.Select(Numbers, Numbers, (x, y) => new[] { x, y })),
+        ("untouch", Gen.Const(Array.Empty<string>())),
+        ("tilt", Gen.Select(Numbers, Numbers, Numbers, (x, y, z) => new[] { x, y, z })),
+        ("screenshot", Words.Select(path => One(path + ".png"))),
+        ("dump", Words.Select(One)),
+        ("driveto", Gen.Select(Numbers, Numbers, (x, z) => new[] { x, z })),
+        ("quit", Gen.Const(Array.Empty<string>())),
+    ];
+
+    /// <summary>A command as a line of text with its frame, name and arguments; spacing and a trailing comment vary.</summary>
+    private static readonly Gen<ScriptLine> CommandLines =
+        from frame in Gen.Long[0, 100_000]
+        from shape in Gen.OneOf(Shapes)
+        from arguments in shape.Arguments
+        from gap in Gaps
+        from comment in Gen.OneOf("", " # a note", "#x")
+        select new ScriptLine(frame, shape.Name, arguments, $"{frame}{gap}{shape.Name}{string.Concat(arguments.Select(a => gap + a))}{comment}");
+
+    /// <summary>Lines that hold no command.</summary>
+    private static readonly Gen<ScriptLine> Fillers =
+        Gen.OneOf("", "   ", "# only a comment", "\t# indented comment").Select(text => new ScriptLine(0, "", [], text));
+
+    [Fact]
+    public void A_written_script_parses_back_to_its_commands_by_frame_then_line() =>
+        Gen.Frequency((3, CommandLines), (1, Fillers)).Array[0, 40].Sample(lines =>
+        {
+            var expected = lines
+                .Select((line, i) => (Line: line, Number: i + 1))
+                .Where(l => l.Line.Name.Length > 0)
+                .OrderBy(l => l.Line.Frame)
+                .ToList();
+
+            var commands = InputScript.Parse(string.Join("\n", lines.Select(l => l.Text)), "generated.script").Commands;
+
+            Assert.Equal(expected.Select(e => (e.Line.Frame, e.Line.Name, e.Number)), commands.Select(c => (c.Frame, c.Name, c.LineNumber)));
+            Assert.Equal(expected.Select(e => e.Line.Arguments), commands.Select(c => c.Arguments.ToArray()));
+        });
+
+    private static string[] One(string argument) => [argument];
+
+    private sealed record ScriptLine(long Frame, string Name, string[] Arguments, string Text);
 
     [Theory]
     [InlineData("sparse")]
