@@ -129,6 +129,19 @@ public sealed partial class ButtonHandler
             case ButtonType.EnterVehicle:
                 game.SetVehicleMode(true);
                 break;
+            case ButtonType.ToggleSpecialAction:
+                Vehicles.VehicleManager.Instance?.ToggleSpecialAction();
+                break;
+            case ButtonType.RepairTrailer:
+                game.SetIngameRepairTrailerButtonFlashState(false);
+                Vehicles.VehicleManager.Instance?.ResetTrailer(true, null);
+                break;
+            case ButtonType.UnlinkTrailer:
+                Vehicles.VehicleManager.Instance?.UnlinkTrailer(true);
+                break;
+            case ButtonType.ToggleTrailer:
+                Vehicles.VehicleManager.Instance?.ToggleTrailer(false, null);
+                break;
             case ButtonType.ResetVehiclePosition:
             case ButtonType.ToggleSirenStinger:
             case ButtonType.ToggleSirenWail:

@@ -32,7 +32,9 @@ public static partial class GameSceneBuilder
         var roster = new List<VehicleData>();
         for (var i = 0; i < Roster.Count; i++)
         {
-            roster.Add(BuildTruck(scene, trucks.Transform, i, Roster[i]));
+            var truck = BuildTruck(scene, trucks.Transform, i, Roster[i]);
+            BuildTrailer(scene, trucks.Transform, i, truck, Roster[i].Paint);
+            roster.Add(truck);
         }
         var readouts = VehicleReadouts(ui, ingame);
         var buttons = VehicleButtons(ui, ingame);
@@ -41,6 +43,8 @@ public static partial class GameSceneBuilder
         game.WalkingModeUI.Add(readouts.Hose);
         game.BikeSelectFlash = Flash(FindDeep(buttons.Transform, "BikeSelectButtonIcon"));
         game.RespawnButtonFlash = Flash(FindDeep(buttons.Transform, "RespawnButtonIcon"));
+        game.RepairTrailerButtonFlash = Flash(FindDeep(buttons.Transform, "RepairTrailerButtonIcon"));
+        game.UnlinkTrailerButtonFlash = Flash(FindDeep(buttons.Transform, "UnlinkTrailerButtonIcon"));
         game.Player = BuildFirefighter(scene);
 
         var managers = game.SceneObject;
@@ -52,10 +56,13 @@ public static partial class GameSceneBuilder
             m.IngameHoseLengthLabel = readouts.HoseLabel;
             m.IngameHoseLengthInnerBar = readouts.HoseBar;
             m.AngryComment = readouts.Angry;
+            m.SpecialActionButton = FindDeep(buttons.Transform, "SpecialActionButtonIcon")?.SceneObject.GetComponent<Sprite>();
+            m.UnlinkTrailerButton = FindDeep(buttons.Transform, "UnlinkTrailerButton")?.SceneObject;
             m.PrevVehicleId = 0;
         });
         managers.AddComponent<Persistence.ProgressAutosave>();
         managers.AddComponent<FallenVehicleReset>();
+        managers.AddComponent<Trailers.TrailerShortcuts>();
         managers.AddComponent<FuelManager>(f =>
         {
             f.FuelbarForeground = readouts.FuelBar;
@@ -126,6 +133,12 @@ public static partial class GameSceneBuilder
         ui.Button("CameraButton", group.Transform, new Vector2(0f, 115f), size, "", ButtonType.NextCameraAngle, colour, icon: "camera");
         ui.Button("RespawnButton", group.Transform, new Vector2(-100f, 210f), size, "", ButtonType.FlipVehicle, colour, icon: "arrow_left");
         ui.Button("BikeSelectButton", group.Transform, new Vector2(-100f, 115f), size, "", ButtonType.ShowBikeSelect, colour, icon: "truck");
+        // The trailer's buttons on the other edge, under the tanks and clear of the stick and the pedals.
+        var trailer = ui.Group("TrailerButtons", group.Transform, new Vector2(-1120f, 0f));
+        ui.Button("ToggleTrailerButton", trailer.Transform, new Vector2(0f, 150f), size, "", ButtonType.ToggleTrailer, colour, icon: "TrailerHitch");
+        ui.Button("UnlinkTrailerButton", trailer.Transform, new Vector2(100f, 150f), size, "", ButtonType.UnlinkTrailer, colour, icon: "TrailerUnlink");
+        ui.Button("RepairTrailerButton", trailer.Transform, new Vector2(0f, 55f), size, "", ButtonType.RepairTrailer, colour, icon: "TrailerRepair");
+        ui.Button("SpecialActionButton", trailer.Transform, new Vector2(100f, 55f), size, "", ButtonType.ToggleSpecialAction, colour, icon: "RaiseLoader");
         return group;
     }
 

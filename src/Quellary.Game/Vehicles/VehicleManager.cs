@@ -151,7 +151,7 @@ public sealed partial class VehicleManager : Component
         }
     }
 
-    /// <summary>Puts a vehicle (the active one when none is given) into the world at a pose, alone.</summary>
+    /// <summary>Puts a vehicle (the active one when none is given) into the world at a pose, alone: its trailer comes on the hitch button.</summary>
     public void SpawnVehicle(VehicleData? Vehicle, Vector3 Position, Quaternion Rotation)
     {
         HideAllVehicles();
