@@ -22,20 +22,19 @@ public static class Program
         var options = command.Options;
         if (options.Headless)
         {
-            using var headless = new GameHost(options, log => new DesktopApplication(log, windowed: false));
-            return headless.Run();
+            // A soak presses whatever is on screen: its store links are recorded, never opened in a browser.
+            using var headless = options.Soak ? new GameHost(options) : new GameHost(options, log => new DesktopApplication(log, windowed: false));
+            return RunHost(headless, options);
         }
-        // Raylib's window code crashes the process without a display, so check first.
-        if (!HasDisplay())
+        // Raylib's window code crashes the process without a working display, so check first.
+        if (DisplayCheck.Problem() is { } missing)
         {
-            Console.Error.WriteLine("no display: run with --headless or under xvfb-run");
+            Console.Error.WriteLine(missing);
             return 1;
         }
         using var host = new WindowedGameHost(options);
-        return host.Run();
+        return RunHost(host, options);
     }
 
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static int RunHost(GameHost host, LaunchOptions options) => options.Soak ? new SoakRun(host).Run(Console.Out) : host.Run();
 }

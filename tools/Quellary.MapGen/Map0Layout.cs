@@ -17,6 +17,9 @@ internal static class Map0Layout
     public static MapFile Build()
     {
         var builder = new MapBuilder("map0", Seed, Size, wraps: true, cellSize: 8f);
+        builder.TrafficObeysLights = true;
+        // Map 0's knocked cars find their way back; map 1's stop where they were hit.
+        builder.TrafficActionWhenHit = 2;
         var random = builder.Random;
         var broad = new PeriodicNoise(random, 4, Size);
         var hills = new PeriodicNoise(random, 14, Size);

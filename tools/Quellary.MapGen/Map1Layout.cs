@@ -16,6 +16,9 @@ internal static class Map1Layout
     public static MapFile Build()
     {
         var builder = new MapBuilder("map1", Seed, Size, wraps: false, cellSize: 8f);
+        builder.TrafficObeysLights = true;
+        // Map 0's knocked cars find their way back; map 1's stop where they were hit.
+        builder.TrafficActionWhenHit = 1;
         var random = builder.Random;
         var hills = new PeriodicNoise(random, 4, Size);
         var ridges = new PeriodicNoise(random, 11, Size);

@@ -135,6 +135,7 @@ internal sealed partial class MapBuilder
             {
                 var p = pad.Centre + pad.Along * (pad.HalfLength * i / 4f) + pad.Outward * (pad.HalfWidth * j / 2f);
                 Terrain.Blend(p, 8f, 26f, pad.Y - 0.05f);
+                Terrain.Hold(p, 26f);
             }
         }
     }

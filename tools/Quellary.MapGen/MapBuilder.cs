@@ -11,6 +11,12 @@ internal sealed partial class MapBuilder
 {
     private const float HeightStep = 0.05f;
 
+    /// <summary>Metres of verge per metre between the road and the ground beside it: about 8°, steepest near 12° where the verge eases in: a loaded truck climbs back up.</summary>
+    private const float VergeRunPerRise = 7f;
+
+    /// <summary>How far from a water box its shore is kept above the surface.</summary>
+    private const float WaterShoreReach = 200f;
+
     private readonly List<BuildingRecord> _buildings = [];
     private readonly List<float> _trees = [];
     private readonly List<PropRecord> _props = [];
@@ -56,6 +62,12 @@ internal sealed partial class MapBuilder
     /// <summary>Optional ground change applied after towns and before lakes (a coast, say).</summary>
     public Action<Terrain>? ShapeGround { get; set; }
 
+    /// <summary>Whether the map's traffic stops at its lights.</summary>
+    public bool TrafficObeysLights { get; set; }
+
+    /// <summary>The traffic manager's action when a car is hit, as its number.</summary>
+    public int TrafficActionWhenHit { get; set; }
+
     public MapFile Build(Func<Vector2, float> naturalHeight)
     {
         Terrain.Fill(naturalHeight);
@@ -80,6 +92,7 @@ internal sealed partial class MapBuilder
         var spawns = SpawnRoads.Select(s => SpawnPose(network, s.From, s.To)).ToList();
         ReserveSites();
         CarveRoads();
+        FillHollowsBesideWater();
         PlaceTownBuildings();
         PlaceCountryBuildings();
         PlaceTrees();
@@ -120,6 +133,8 @@ internal sealed partial class MapBuilder
             JobSites = _jobSites,
             FireSites = _fireSites,
             TrafficLights = _lights,
+            TrafficObeysLights = TrafficObeysLights,
+            TrafficActionWhenHit = TrafficActionWhenHit,
             Network = network,
         };
     }
@@ -182,6 +197,11 @@ internal sealed partial class MapBuilder
         }
     }
 
+    /// <summary>
+    /// Brings the ground to each road and junction. The verge reaches out in proportion to how far the ground lies
+    /// above or below the road, so a level road across a valley sits on a broad rise a truck can drive back up, not on a
+    /// steep bank.
+    /// </summary>
     private void CarveRoads()
     {
         var targets = new List<(Vector2, float, float, float)>();
@@ -192,14 +212,48 @@ internal sealed partial class MapBuilder
             for (var i = 0; i <= steps; i++)
             {
                 var p = Bezier.GetPoint(edge.Centre[0], edge.Centre[1], edge.Centre[2], edge.Centre[3], (float)i / steps);
-                targets.Add((new Vector2(p.X, p.Z), edge.Width / 2f + 3f, edge.Width / 2f + 28f, p.Y - 0.3f));
+                targets.Add(Verge(new Vector2(p.X, p.Z), edge.Width / 2f + 3f, 25f, p.Y - 0.3f));
             }
         }
         foreach (var node in Graph.Nodes.Where(n => n.Radius > 0f))
         {
-            targets.Add((node.Position, node.Radius + 4f, node.Radius + 30f, node.Y - 0.3f));
+            targets.Add(Verge(node.Position, node.Radius + 4f, 26f, node.Y - 0.3f));
         }
         Terrain.Carve(targets);
+    }
+
+    /// <summary>Verges run out at least <paramref name="minimumRun"/> and at a gradient of one in <see cref="VergeRunPerRise"/> at most.</summary>
+    private (Vector2, float, float, float) Verge(Vector2 centre, float inner, float minimumRun, float height)
+    {
+        var rise = MathF.Abs(Terrain.Sample(centre) - height);
+        return (centre, inner, inner + MathF.Max(minimumRun, rise * VergeRunPerRise), height);
+    }
+
+    /// <summary>
+    /// Ground lower than a water surface next to it, outside the water box, would be a dry hollow beneath the water level:
+    /// it is raised to just above the surface, so every point below the level is under water.
+    /// </summary>
+    private void FillHollowsBesideWater()
+    {
+        foreach (var water in Water)
+        {
+            var surface = water.Center[1] + water.Size[1] / 2f;
+            var half = new Vector2(water.Size[0], water.Size[2]) / 2f;
+            var centre = new Vector2(water.Center[0], water.Center[2]);
+            for (var r = 0; r < Terrain.Rows; r++)
+            {
+                for (var c = 0; c < Terrain.Columns; c++)
+                {
+                    var offset = Graph.NearestImage(Terrain.CellPosition(c, r), centre) - centre;
+                    var outside = MathF.Max(MathF.Abs(offset.X) - half.X, MathF.Abs(offset.Y) - half.Y);
+                    var i = r * Terrain.Columns + c;
+                    if (outside >= 0f && outside < WaterShoreReach && Terrain.Heights[i] < surface + 0.2f)
+                    {
+                        Terrain.Heights[i] = surface + 0.2f;
+                    }
+                }
+            }
+        }
     }
 
     private PoseRecord SpawnPose(NetworkRecord network, Vector2 from, Vector2 to)

@@ -5,6 +5,8 @@ namespace Quellary.MapGen;
 /// <summary>The height grid being shaped: natural ground first, then flattened and carved for towns, roads and sites.</summary>
 internal sealed class Terrain
 {
+    private const int VergeSmoothingPasses = 12;
+
     public Terrain(float size, float cellSize, bool wraps)
     {
         Size = size;
@@ -30,6 +32,14 @@ internal sealed class Terrain
     public int Rows { get; }
 
     public float[] Heights { get; }
+
+    /// <summary>Grid points shaped for a purpose (a yard) that later smoothing leaves alone.</summary>
+    private bool[] Held => _held ??= new bool[Heights.Length];
+
+    private bool[]? _held;
+
+    /// <summary>Keeps the ground within <paramref name="radius"/> of a point as it is now through later smoothing.</summary>
+    public void Hold(Vector2 centre, float radius) => ForEachInfluenced(centre, radius, radius + 0.01f, (index, _, _) => Held[index] = true);
 
     public Vector2 CellPosition(int column, int row) => new(Origin + column * CellSize, Origin + row * CellSize);
 
@@ -86,6 +96,41 @@ internal sealed class Terrain
         for (var i = 0; i < Heights.Length; i++)
         {
             Heights[i] += (target[i] - Heights[i]) * weight[i];
+        }
+        SmoothVerges(weight);
+    }
+
+    /// <summary>
+    /// Where two verges meet, the ground switches from one road's pull to the other's and may leave a step: a few
+    /// passes of neighbour averaging over the verges (never under a road, nor on held ground) round the steps off.
+    /// </summary>
+    private void SmoothVerges(float[] weight)
+    {
+        var next = new float[Heights.Length];
+        for (var pass = 0; pass < VergeSmoothingPasses; pass++)
+        {
+            Array.Copy(Heights, next, Heights.Length);
+            for (var r = 0; r < Rows; r++)
+            {
+                for (var c = 0; c < Columns; c++)
+                {
+                    var i = r * Columns + c;
+                    if (weight[i] is <= 0f or >= 1f || Held[i])
+                    {
+                        continue;
+                    }
+                    var left = Index(c - 1, r);
+                    var right = Index(c + 1, r);
+                    var down = Index(c, r - 1);
+                    var up = Index(c, r + 1);
+                    if (left < 0 || right < 0 || down < 0 || up < 0)
+                    {
+                        continue;
+                    }
+                    next[i] = (Heights[left] + Heights[right] + Heights[down] + Heights[up]) * 0.25f;
+                }
+            }
+            Array.Copy(next, Heights, Heights.Length);
         }
     }
 

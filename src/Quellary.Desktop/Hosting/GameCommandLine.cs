@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Quellary.Game.Diagnostics;
 using Quellary.Game.Hosting;
 
 namespace Quellary.Desktop.Hosting;
@@ -40,6 +41,12 @@ public static class GameCommandLine
 
     private static readonly Option<string?> LogFile = Text("--log", "FILE", "log file (default: quellary.log in the data directory)");
 
+    private static readonly Option<bool> Soak = new("--soak")
+    {
+        Description = "play random input for --frames frames (default 20000), dump the state every 1000 frames into the data directory, exit 4 on any error",
+        Arity = ArgumentArity.Zero,
+    };
+
     private static readonly RootCommand Root = Build();
 
     private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
@@ -75,6 +82,7 @@ public static class GameCommandLine
             ScreenshotAt = result.GetValue(ScreenshotAt),
             DumpStatePath = result.GetValue(DumpState),
             LogPath = result.GetValue(LogFile),
+            Soak = result.GetValue(Soak),
         };
         return new ParsedCommandLine
         {
@@ -86,6 +94,14 @@ public static class GameCommandLine
 
     private static string? CrossCheck(LaunchOptions options)
     {
+        if (options.ScreenshotPath is { } shot && !InputScript.IsPngPath(shot))
+        {
+            return $"--screenshot '{shot}' must end in .png: screenshots are written as PNG";
+        }
+        if (options.Soak && options.ScriptPath is not null)
+        {
+            return "--soak plays its own input and takes no --script";
+        }
         if (options.ScreenshotAt is not { } at)
         {
             return null;
@@ -103,7 +119,7 @@ public static class GameCommandLine
         // The game has no version switch and reads no response files or directives: only its own options.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
         root.Directives.Clear();
-        foreach (var option in new Option[] { Headless, Frames, FixedDeltaTime, DataDirectory, Seed, Script, Screenshot, ScreenshotAt, DumpState, LogFile })
+        foreach (var option in new Option[] { Headless, Frames, FixedDeltaTime, DataDirectory, Seed, Script, Screenshot, ScreenshotAt, DumpState, LogFile, Soak })
         {
             var name = option.Name;
             option.Validators.Add(r =>

@@ -24,7 +24,7 @@ public sealed partial class WindowedGameHost
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    Log.Error($"Screenshot '{path}' could not be written: {ex.Message}");
+                    ReportFailedOutput($"Screenshot '{path}' could not be written: {ex.Message}");
                     continue;
                 }
                 if (Raylib.ExportImage(image, path))
@@ -33,7 +33,7 @@ public sealed partial class WindowedGameHost
                 }
                 else
                 {
-                    Log.Error($"Screenshot '{path}' could not be written.");
+                    ReportFailedOutput($"Screenshot '{path}' could not be written: {UnwritableReason(path)}");
                 }
             }
         }
@@ -41,6 +41,27 @@ public sealed partial class WindowedGameHost
         {
             Raylib.UnloadImage(image);
             ClearPendingScreenshots();
+        }
+    }
+
+    /// <summary>Raylib says only that the export failed; the usual causes, found by asking the file system.</summary>
+    private static string UnwritableReason(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (Directory.Exists(path))
+        {
+            return "a directory of that name is in the way";
+        }
+        try
+        {
+            using (File.Create(path + ".probe", 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return "the image encoder refused it";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{directory} cannot be written ({ex.Message})";
         }
     }
 

@@ -7,14 +7,13 @@ namespace Quellary.Desktop.Rendering;
 /// </remarks>
 public static class LightingShader
 {
-    public const string Vertex = """
+    /// <summary>What both vertex programs share: the inputs they read, the colour and fog they hand on, and how they light and fog a vertex.</summary>
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -22,9 +21,38 @@ public static class LightingShader
         uniform float fogStart;
         uniform float fogEnd;
         uniform vec3 viewPosition;
-        uniform float emissive;
         out vec3 fragColor;
         out float fragFog;
+        // A colour under the ambient light and the sun, for a surface facing along n.
+        vec3 sunlit(vec3 base, vec3 n)
+        {
+            float diffuse = max(dot(n, -normalize(lightDirection)), 0.0);
+            return base * (ambientColor + lightColor * diffuse);
+        }
+        // How far a point has faded into the fog, from 0 to 1.
+        float fogAt(vec3 world)
+        {
+            float distance = length(viewPosition - world);
+            return clamp((distance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+        }
+
+        """;
+
+    /// <summary>What both fragment programs share: the colour and fog they are handed, the fog colour and the output.</summary>
+    private const string FragmentCommon = """
+        #version 330
+        in vec3 fragColor;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+
+        """;
+
+    public const string Vertex = VertexCommon + """
+        in vec3 vertexNormal;
+        uniform mat4 matNormal;
+        uniform float emissive;
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -32,34 +60,18 @@ public static class LightingShader
             // A face seen nearly edge-on can have vertex normals leaning away from the eye; light the side it sees.
             if (dot(n, viewPosition - world) < 0.0) n = -n;
             vec3 base = colDiffuse.rgb * vertexColor.rgb;
-            float diffuse = max(dot(n, -normalize(lightDirection)), 0.0);
-            vec3 lit = base * (ambientColor + lightColor * diffuse);
+            vec3 lit = sunlit(base, n);
             // Vertex alpha says how much the sun lights the vertex; the rest glows (lit windows).
             fragColor = emissive > 0.5 ? base : mix(base, lit, vertexColor.a);
-            float distance = length(viewPosition - world);
-            fragFog = clamp((distance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            fragFog = fogAt(world);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string WaterVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform float fogStart;
-        uniform float fogEnd;
-        uniform vec3 viewPosition;
+    public const string WaterVertex = VertexCommon + """
         uniform float time;
         out vec3 fragPosition;
         out vec3 fragNormal;
-        out vec3 fragColor;
-        out float fragFog;
         void main()
         {
             vec3 position = vertexPosition;
@@ -71,41 +83,26 @@ public static class LightingShader
             vec3 n = normalize(vec3(-0.18 * 0.09 * cos(a), 1.0, -0.14 * 0.07 * cos(b)));
             fragPosition = vec3(matModel * vec4(position, 1.0));
             fragNormal = n;
-            vec3 base = colDiffuse.rgb * vertexColor.rgb;
-            float diffuse = max(dot(n, -normalize(lightDirection)), 0.0);
-            fragColor = base * (ambientColor + lightColor * diffuse);
-            float distance = length(viewPosition - fragPosition);
-            fragFog = clamp((distance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            fragColor = sunlit(colDiffuse.rgb * vertexColor.rgb, n);
+            fragFog = fogAt(fragPosition);
             gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        in vec3 fragColor;
-        in float fragFog;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        out vec4 finalColor;
+    public const string Fragment = FragmentCommon + """
         void main()
         {
             finalColor = vec4(mix(fragColor, fogColor, fragFog), colDiffuse.a);
         }
         """;
 
-    public const string WaterFragment = """
-        #version 330
+    public const string WaterFragment = FragmentCommon + """
         in vec3 fragPosition;
         in vec3 fragNormal;
-        in vec3 fragColor;
-        in float fragFog;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
-        uniform vec3 fogColor;
         uniform vec3 viewPosition;
         uniform float time;
-        out vec4 finalColor;
         void main()
         {
             vec3 normal = normalize(fragNormal);

@@ -3,7 +3,7 @@ namespace Quellary.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly UniformGrid _grid = new();
-    private readonly Dictionary<ulong, ContactPair> _pairs = new(256);
+    private readonly Dictionary<ulong, ContactPair> _pairs = new(256, PairKeyComparer.Instance);
     private readonly List<ContactPair> _pairList = new(256);
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly ContactBuffer _buffer = new();

@@ -4,6 +4,7 @@ namespace Quellary.Engine.Scene;
 /// <remarks>Registration swaps in a new table, so lookups from any thread need no lock.</remarks>
 public static class LayerRegistry
 {
+    /// <summary>Layers are numbered 0 to 31, one bit each of a layer mask.</summary>
     public const int Count = 32;
 
     private static readonly Lock Gate = new();

@@ -18,8 +18,10 @@ public sealed class NamedTable<T>
         _kind = kind;
     }
 
+    /// <summary>Every name added, in the order they were added.</summary>
     public IReadOnlyList<string> Names => Volatile.Read(ref _names);
 
+    /// <summary>Adds a value; a name already in the table throws.</summary>
     public void Add(string name, T value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -35,6 +37,7 @@ public sealed class NamedTable<T>
         }
     }
 
+    /// <summary>The value of a name, found by exact (ordinal) match.</summary>
     public bool TryGet(string name, [MaybeNullWhen(false)] out T value) =>
         Volatile.Read(ref _values).TryGetValue(name, out value);
 }

@@ -12,6 +12,7 @@ public sealed class Singleton<T>
         _policy = policy;
     }
 
+    /// <summary>The copy that holds the instance, or null when none does.</summary>
     public T? Instance { get; private set; }
 
     /// <summary>Offers a copy as the instance; true when it is the instance afterwards.</summary>

@@ -280,7 +280,17 @@ public sealed class KeyValueStore
             return;
         }
         var prefix = $".{Path.GetFileName(FilePath)}.";
-        foreach (var temporary in Directory.EnumerateFiles(directory, prefix + "*.tmp"))
+        string[] temporaries;
+        try
+        {
+            temporaries = Directory.GetFiles(directory, prefix + "*.tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed is reported when the store is read or written; the litter can wait.
+            return;
+        }
+        foreach (var temporary in temporaries)
         {
             var pid = Path.GetFileName(temporary)[prefix.Length..^".tmp".Length];
             if (int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) && !IsOtherLiveProcess(id))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellary.Engine.Input;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
 using Quellary.Game.Flow;
@@ -7,12 +8,17 @@ using Quellary.Game.Input;
 namespace Quellary.Game.Cameras;
 
 /// <summary>The full-screen drag area: on foot a drag looks around, in the truck it orbits and raises the camera.</summary>
-/// <remarks>The right stick does the same from a pad; the scroll wheel zooms; a double click puts the camera back.</remarks>
+/// <remarks>
+/// Two fingers that came down on the area pinch to zoom; the right stick orbits from a pad; the scroll wheel zooms, in the
+/// truck and on foot; a double click puts the camera back.
+/// </remarks>
 public sealed class PlayerDragListener : Component, IDragListener, IButtonListener
 {
     /// <summary>Zoom input per notch of the desktop's scroll wheel, scaled to the drag listener's wheel units.</summary>
     public const float ScrollNotchScale = 3.5f;
 
+    /// <summary>The fingers that came down on this area and are still down: two of them pinch.</summary>
+    private readonly List<int> _fingersHere = new(4);
     private Vector2 _lastPoint;
     private bool _dragging;
 
@@ -58,8 +64,17 @@ public sealed class PlayerDragListener : Component, IDragListener, IButtonListen
             game.Player?.SetWantedRotationPlayer(Delta);
             return;
         }
-        // The desktop reports one pointer, so a pinch never starts here; orbit and height it is.
         var camera = CameraManager.Instance;
+        if (_fingersHere.Count == 2 && FingerSpread() is { } spread)
+        {
+            if (LastFramePinch)
+            {
+                camera?.MoveZoomDelta((LastPinchDistance - spread) / 100f);
+            }
+            LastPinchDistance = spread;
+            LastFramePinch = true;
+            return;
+        }
         camera?.MoveAngleDelta(Delta.X / -360f);
         camera?.MoveHeightDelta(Delta.Y / 180f);
         LastFramePinch = false;
@@ -73,8 +88,9 @@ public sealed class PlayerDragListener : Component, IDragListener, IButtonListen
         {
             return;
         }
+        TrackFingers();
         var scroll = Engine.Input.ScrollDelta;
-        if (scroll != 0f && GameManager.Instance is not { IsInVehicleMode: false })
+        if (scroll != 0f)
         {
             // Wheel up brings the camera closer.
             Scroll(-scroll * ScrollNotchScale);
@@ -99,5 +115,61 @@ public sealed class PlayerDragListener : Component, IDragListener, IButtonListen
         }
         var look = new Vector2(input.GetHorizontalTurn(InputManager.MovementType.Rotation), input.GetAcceleration(InputManager.MovementType.Rotation));
         GameManager.Instance?.Player?.SetWantedRotationPlayer(look * 25f);
+    }
+
+    /// <summary>Keeps the list of fingers that came down on this area and are still down.</summary>
+    private void TrackFingers()
+    {
+        var input = Engine.Input;
+        for (var i = _fingersHere.Count - 1; i >= 0; i--)
+        {
+            if (FindFinger(_fingersHere[i]) is not { Phase: not TouchPhase.Ended })
+            {
+                _fingersHere.RemoveAt(i);
+            }
+        }
+        if (GetComponent<Engine.UI.Button>() is not { } area || FindRoot() is not { } root)
+        {
+            return;
+        }
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began && !_fingersHere.Contains(touch.FingerId)
+                && ReferenceEquals(root.FindTopmostButtonAt(UiRoot.FromReferencePixels(touch.Position)), area))
+            {
+                _fingersHere.Add(touch.FingerId);
+            }
+        }
+    }
+
+    /// <summary>The distance between the two fingers on this area, in reference pixels.</summary>
+    private float? FingerSpread() =>
+        FindFinger(_fingersHere[0]) is { } a && FindFinger(_fingersHere[1]) is { } b ? Vector2.Distance(a.Position, b.Position) : null;
+
+    private Touch? FindFinger(int fingerId)
+    {
+        var input = Engine.Input;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.FingerId == fingerId)
+            {
+                return touch;
+            }
+        }
+        return null;
+    }
+
+    private UiRoot? FindRoot()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UiRoot>() is { } root)
+            {
+                return root;
+            }
+        }
+        return null;
     }
 }

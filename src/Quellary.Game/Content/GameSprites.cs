@@ -126,11 +126,18 @@ internal static class GameSprites
         ],
     };
 
+    /// <summary>Pictures the game asks for by a second, Chinese name: the refuelling button's fuel pump, hose and truck.</summary>
+    private static readonly (string Alias, string Drawn)[] Aliases = [("加油站", "fuel"), ("消防带", "hose"), ("选择卡车", "truck")];
+
     public static void Register()
     {
         foreach (var (name, shapes) in Sprites)
         {
             SpriteRegistry.Register(name, shapes);
+        }
+        foreach (var (alias, drawn) in Aliases)
+        {
+            SpriteRegistry.Register(alias, Sprites[drawn]);
         }
     }
 

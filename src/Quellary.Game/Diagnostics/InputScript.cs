@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Text;
+using Quellary.Engine.Input;
+using Quellary.Game.Flow;
 
 namespace Quellary.Game.Diagnostics;
 
@@ -25,6 +28,9 @@ public sealed class InputScript
         ["driveto"] = 2,
         ["quit"] = 0,
     };
+
+    /// <summary>Scripts larger than this are refused: a real one is a few kilobytes, and a device like /dev/zero never ends.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
 
     private InputScript(IReadOnlyList<ScriptCommand> commands)
     {
@@ -67,13 +73,58 @@ public sealed class InputScript
             }
             var arguments = parts[2..];
             CheckNumbers(parts[1], arguments, where);
+            CheckNames(parts[1], arguments, where);
             commands.Add(new ScriptCommand(frame, parts[1], arguments, i + 1));
         }
         // A stable sort keeps file order within a frame.
         return new InputScript(commands.OrderBy(c => c.Frame).ToList());
     }
 
+    /// <summary>Reads and parses a script file, refusing one above <see cref="MaxBytes"/> without reading it all.</summary>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    /// <exception cref="FormatException">The file is too large or a line is not a valid command.</exception>
+    public static InputScript Load(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[MaxBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            length += read;
+        }
+        if (length > MaxBytes)
+        {
+            throw new FormatException($"{Path.GetFileName(path)}: larger than {MaxBytes / (1024 * 1024)} MB; a script that size is not a script.");
+        }
+        return Parse(Encoding.UTF8.GetString(buffer, 0, length), Path.GetFileName(path));
+    }
+
+    /// <summary>Screenshots are written as PNG, so their path must say so.</summary>
+    public static bool IsPngPath(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
     public static float ParseNumber(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>Keys, pad buttons, widget actions and screenshot paths are checked when the script is read, not when their line runs.</summary>
+    private static void CheckNames(string command, string[] arguments, string where)
+    {
+        var problem = command switch
+        {
+            "key" or "hold" or "release" when KeyCode.FromName(arguments[0]) <= 0 => $"unknown key '{arguments[0]}'",
+            "pad" or "padhold" or "padrelease" when PadButton.FromName(arguments[0]) < 0 => $"unknown gamepad button '{arguments[0]}'",
+            "click" when !IsButtonAction(arguments[0]) => $"no button action is called '{arguments[0]}'",
+            "screenshot" when !IsPngPath(arguments[0]) => $"screenshot path '{arguments[0]}' must end in .png",
+            _ => null,
+        };
+        if (problem is not null)
+        {
+            throw new FormatException($"{where}: {problem}.");
+        }
+    }
+
+    private static bool IsButtonAction(string name) =>
+        Enum.TryParse<ButtonHandler.ButtonType>(name, out var action) && Enum.IsDefined(action) && !char.IsAsciiDigit(name[0]);
 
     private static void CheckNumbers(string command, string[] arguments, string where)
     {

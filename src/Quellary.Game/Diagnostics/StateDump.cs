@@ -10,7 +10,7 @@ using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Diagnostics;
 
-/// <summary>The game state as JSON, for scripted runs and CI: screens, pause, map, input, vehicle, tanks, camera, popup, message, errors.</summary>
+/// <summary>The game state as JSON, for scripted runs and CI: screens, pause, map, props, input, vehicle, tanks, camera, popup, message, errors.</summary>
 public static class StateDump
 {
     public static string ToJson(EngineContext context)
@@ -27,6 +27,7 @@ public static class StateDump
             WriteVehicle(json);
             WriteCamera(json);
             WritePopup(json);
+            TrafficDump.Write(json);
             var message = IngameMessageManager.Instance?.VisibleMessage;
             if (message is null)
             {
@@ -70,6 +71,18 @@ public static class StateDump
         json.WriteNumber("roads", map?.Traffic.RoadCount ?? 0);
         json.WriteNumber("lanes", map?.LaneCount ?? 0);
         json.WriteNumber("intersections", map?.IntersectionCount ?? 0);
+        json.WriteEndObject();
+        WriteProps(json, game);
+    }
+
+    /// <summary>How many of the active map's street props the truck has broken or knocked loose.</summary>
+    private static void WriteProps(Utf8JsonWriter json, GameManager? game)
+    {
+        var roots = World.WorldManager.Instance?.MapRoots;
+        var root = game is not null && roots is not null && game.ActiveMapID < roots.Count ? roots[game.ActiveMapID] : null;
+        json.WriteStartObject("props");
+        json.WriteNumber("broken", root?.GetComponentsInChildren<World.CollisionDestroy>(true).Count(p => p.IsBroken) ?? 0);
+        json.WriteNumber("loosened", root?.GetComponentsInChildren<World.UnfreezeOnCollision>(true).Count(p => p.HasTriggered) ?? 0);
         json.WriteEndObject();
     }
 

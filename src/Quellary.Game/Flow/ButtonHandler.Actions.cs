@@ -101,8 +101,7 @@ public sealed partial class ButtonHandler
                 Cameras.CameraManager.Instance?.NextCameraAngle();
                 break;
             case ButtonType.FlipVehicle:
-                Vehicles.VehicleManager.Instance?.FlipVehicle();
-                Vehicles.VehicleManager.Instance?.RepairVehicle();
+                GameManager.ResetTruck();
                 break;
             case ButtonType.SelectBike1:
             case ButtonType.SelectBike2:

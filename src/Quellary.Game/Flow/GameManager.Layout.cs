@@ -81,6 +81,17 @@ public sealed partial class GameManager
         SoundManager.Instance?.PlaySound(
             wantVehicleMode ? SoundManager.SoundList.EnterVehicle : SoundManager.SoundList.ExitVehicle,
             position, 1f, 1f, false);
+        if (Traffic.TrafficLaneManager.Instance is { } traffic && Player?.CameraTransform is { } walkerCamera)
+        {
+            if (wantVehicleMode)
+            {
+                traffic.RemoveMonitoredTransform(walkerCamera);
+            }
+            else
+            {
+                traffic.AddMonitoredTransform(walkerCamera);
+            }
+        }
         Player?.ForceDisableHose();
     }
 

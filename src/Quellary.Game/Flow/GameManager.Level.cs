@@ -26,6 +26,7 @@ public sealed partial class GameManager
             map.SetActive(false);
         }
         MapObjects[mapID].SetActive(true);
+        Traffic.TrafficLaneManager.Instance?.SetActiveMap(mapID);
     }
 
     /// <summary>Starts the level-entry sequence; every call starts a run of its own.</summary>
@@ -74,6 +75,20 @@ public sealed partial class GameManager
         for (var i = 0; i < LoadingScreenFrames; i++)
         {
             yield return Wait.EndOfFrame;
+        }
+        if (Traffic.TrafficLaneManager.Instance is { } traffic && ActiveMapID is 0 or 1)
+        {
+            while (traffic.IsDespawning)
+            {
+                yield return null;
+            }
+            // Until the truck is there its spawn point stands in for it, so no car is placed or drives where it appears.
+            if (ActiveMapID < SpawnPositions.Count)
+            {
+                traffic.ClearMonitoredTransforms();
+                traffic.AddMonitoredTransform(SpawnPositions[ActiveMapID]);
+            }
+            traffic.PopulateTraffic(Traffic.TrafficLaneManager.PopulationTarget);
         }
         yield return null;
         TimeSinceLevelEnter = 0f;

@@ -14,6 +14,13 @@ public sealed partial class GameManager
     /// <summary>The on-foot firefighter.</summary>
     public PlayerHandler? Player { get; set; }
 
+    /// <summary>The reset control, on screen, key or pad: the level restarts at the spawn point with the truck repaired.</summary>
+    public static void ResetTruck()
+    {
+        VehicleManager.Instance?.FlipVehicle();
+        VehicleManager.Instance?.RepairVehicle();
+    }
+
     /// <summary>The truck was lost (sunk): the level restarts at the spawn point.</summary>
     public void CarDestroyed() => VehicleManager.Instance?.FlipVehicle();
 

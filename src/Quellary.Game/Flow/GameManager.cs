@@ -180,6 +180,10 @@ public sealed partial class GameManager : Component
         {
             SetVehicleMode(!IsInVehicleMode);
         }
+        if (input.GetResetButton() && IsInVehicleMode)
+        {
+            ResetTruck();
+        }
         if (input.GetRightButton())
         {
             if (!IsInVehicleMode)

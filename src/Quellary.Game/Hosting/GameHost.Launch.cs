@@ -12,7 +12,7 @@ public partial class GameHost
     private TextWriterLogSink? _logFile;
 
     /// <summary>The data directory the run keeps its store and log in, or null when it has none.</summary>
-    protected string? DataDirectoryPath { get; private set; }
+    public string? DataDirectoryPath { get; private set; }
 
     private EngineContext CreateContext()
     {

@@ -23,7 +23,17 @@ public partial class GameHost
         _pendingScreenshots.Clear();
     }
 
-    /// <summary>Writes the state JSON; a path that cannot be written is an error line, not the end of the run.</summary>
+    /// <summary>True once an output the run was asked for could not be written; the run then ends with a non-zero code.</summary>
+    public bool HasFailedOutput { get; private set; }
+
+    /// <summary>Logs why a requested output was not written and makes the run's exit code say so.</summary>
+    protected void ReportFailedOutput(string message)
+    {
+        HasFailedOutput = true;
+        Log.Error(message);
+    }
+
+    /// <summary>Writes the state JSON; a path that cannot be written is an error line and a failed exit code, not the end of the run.</summary>
     public void WriteDump(string path)
     {
         try
@@ -33,7 +43,7 @@ public partial class GameHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"State dump '{path}' could not be written: {ex.Message}");
+            ReportFailedOutput($"State dump '{path}' could not be written: {ex.Message}");
         }
     }
 

@@ -48,6 +48,9 @@ public partial class GameHost : IDisposable
 
     public EngineLoop Loop => _loop ?? throw new InvalidOperationException("The host has not started.");
 
+    /// <summary>True once <see cref="Start"/> has built the game scene.</summary>
+    public bool IsStarted => _loop is not null;
+
     /// <summary>The script of the run, or of the <see cref="Play"/> under way.</summary>
     public InputScriptRunner? Script => _script;
 
@@ -60,10 +63,13 @@ public partial class GameHost : IDisposable
         || Context.Application.IsQuitRequested
         || _script is { IsFinished: true };
 
-    /// <summary>The script's exit code once it finished (2 after a failed command), else 0.</summary>
-    public int ExitCode => _script is { IsFinished: true } ? _script.ExitCode : 0;
+    /// <summary>The exit code of a run that ends with a requested output (state dump, screenshot) not written.</summary>
+    public const int OutputFailedExitCode = 3;
 
-    /// <summary>Runs until <see cref="IsDone"/>, then finishes; returns the exit code (2 for a script that cannot be read, 1 for a crash).</summary>
+    /// <summary>The script's code when it failed or quit with one; else 3 when an output could not be written; else 0.</summary>
+    public int ExitCode => _script is { IsFinished: true, ExitCode: not 0 } ? _script.ExitCode : HasFailedOutput ? OutputFailedExitCode : 0;
+
+    /// <summary>Runs until <see cref="IsDone"/>, then finishes; returns the exit code (2 for a script that cannot be read, 3 for an output not written, 1 for a crash).</summary>
     public int Run()
     {
         try
@@ -217,7 +223,7 @@ public partial class GameHost : IDisposable
     {
         try
         {
-            return InputScript.Parse(File.ReadAllText(path), Path.GetFileName(path));
+            return InputScript.Load(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {

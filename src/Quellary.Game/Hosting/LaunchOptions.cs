@@ -29,6 +29,9 @@ public sealed record LaunchOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>Play random input instead of a script, checking the game as it goes (see <see cref="SoakRun"/>).</summary>
+    public bool Soak { get; init; }
+
     /// <summary>The frame time the loop uses: the fixed one, else 1/60 headless, else null (measured).</summary>
     public float? EffectiveFixedDeltaTime => FixedDeltaTime ?? (Headless ? DefaultFixedDeltaTime : null);
 }

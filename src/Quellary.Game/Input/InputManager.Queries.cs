@@ -23,6 +23,7 @@ public sealed partial class InputManager
     private bool _lastLeftButton;
     private bool _lastLeftBumperButton;
     private bool _lastRightBumperButton;
+    private bool _lastResetButton;
 
     /// <summary>Forward (+) or backward (−) drive: the touch pedals when they are in use, else the pad.</summary>
     public float GetAcceleration(MovementType type)
@@ -88,6 +89,9 @@ public sealed partial class InputManager
     public bool GetLeftButton() => Edge("btn_left", ref _lastLeftButton);
 
     public bool GetLeftBumperButton() => Edge("left_bumper", ref _lastLeftBumperButton);
+
+    /// <summary>The truck-reset control was pressed this frame (R, or a click of the right stick).</summary>
+    public bool GetResetButton() => Edge("btn_reset", ref _lastResetButton);
 
     public bool GetRightBumperButton() => Edge("right_bumper", ref _lastRightBumperButton);
 

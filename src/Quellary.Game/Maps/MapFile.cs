@@ -53,5 +53,11 @@ public sealed class MapFile
 
     public List<TrafficLightRecord> TrafficLights { get; set; } = [];
 
+    /// <summary>True when traffic stops at red and yellow lights; off, the lights are scenery and the lane flags alone regulate crossings.</summary>
+    public bool TrafficObeysLights { get; set; }
+
+    /// <summary>What a traffic car does when the truck hits it (the traffic manager's ActionWhenHit as a number).</summary>
+    public int TrafficActionWhenHit { get; set; }
+
     public NetworkRecord Network { get; set; } = new();
 }

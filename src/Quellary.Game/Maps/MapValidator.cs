@@ -71,6 +71,8 @@ internal sealed class MapValidator
         Count("map", "roadCount", map.RoadCount, "roads", map.Roads.Count);
         ListAtMost("map", "roads", map.Roads.Count, MapLimits.Roads);
         ListAtMost("map", "junctions", map.Junctions.Count, MapLimits.Junctions);
+        NoNullEntries("map", "roads", map.Roads);
+        NoNullEntries("map", "junctions", map.Junctions);
         for (var i = 0; i < map.Roads.Count; i++)
         {
             var road = map.Roads[i];
@@ -108,6 +110,7 @@ internal sealed class MapValidator
     {
         Count("map", "buildingCount", map.BuildingCount, "buildings", map.Buildings.Count);
         ListAtMost("map", "buildings", map.Buildings.Count, MapLimits.Buildings);
+        NoNullEntries("map", "buildings", map.Buildings);
         for (var i = 0; i < map.Buildings.Count; i++)
         {
             var building = map.Buildings[i];
@@ -131,6 +134,7 @@ internal sealed class MapValidator
         ListAtMost("map", "trees", map.Trees.Length / 4, MapLimits.Trees);
         Numbers("map", "trees", map.Trees, map.Trees.Length);
         ListAtMost("map", "water", map.Water.Count, MapLimits.WaterVolumes);
+        NoNullEntries("map", "water", map.Water);
         for (var i = 0; i < map.Water.Count; i++)
         {
             var water = map.Water[i];
@@ -144,6 +148,7 @@ internal sealed class MapValidator
         }
         Count("map", "propCount", map.PropCount, "props", map.Props.Count);
         ListAtMost("map", "props", map.Props.Count, MapLimits.Props);
+        NoNullEntries("map", "props", map.Props);
         for (var i = 0; i < map.Props.Count; i++)
         {
             var prop = map.Props[i];
@@ -171,6 +176,9 @@ internal sealed class MapValidator
         ListAtMost("map", "spawns", map.Spawns.Count, MapLimits.Spawns);
         ListAtMost("map", "jobSites", map.JobSites.Count, MapLimits.JobSites);
         ListAtMost("map", "fireSites", map.FireSites.Count, MapLimits.FireSites);
+        NoNullEntries("map", "spawns", map.Spawns);
+        NoNullEntries("map", "jobSites", map.JobSites);
+        NoNullEntries("map", "fireSites", map.FireSites);
         for (var i = 0; i < map.Spawns.Count; i++)
         {
             Pose($"spawns[{i}]", map.Spawns[i]);
@@ -198,6 +206,7 @@ internal sealed class MapValidator
                 Fail($"fireSites[{i}]", "fires", "is empty; a fire site needs at least one fire");
             }
             ListAtMost($"fireSites[{i}]", "fires", site.Fires.Count, MapLimits.FiresPerSite);
+            NoNullEntries($"fireSites[{i}]", "fires", site.Fires);
             for (var f = 0; f < site.Fires.Count; f++)
             {
                 Numbers($"fireSites[{i}]", $"fires[{f}]", site.Fires[f], 3);
@@ -209,6 +218,11 @@ internal sealed class MapValidator
     {
         Count("network", "roadCount", network.RoadCount, "roadData", network.RoadData.Count);
         ListAtMost("network", "roadData", network.RoadData.Count, MapLimits.NetworkRoads);
+        NoNullEntries("network", "roadData", network.RoadData);
+        foreach (var (road, r) in network.RoadData.Select((road, r) => (road, r)))
+        {
+            NoNullEntries($"network.roadData[{r}]", "lanes", road.Lanes);
+        }
         for (var r = 0; r < network.RoadData.Count; r++)
         {
             var road = network.RoadData[r];
@@ -247,6 +261,7 @@ internal sealed class MapValidator
         Numbers(record, "cachedDir", lane.CachedDir, 24);
         Count(record, "jointLaneCount", lane.JointLaneCount, "jointLanes", lane.JointLanes.Count);
         ListAtMost(record, "jointLanes", lane.JointLanes.Count, MapLimits.JointLanes);
+        NoNullEntries(record, "jointLanes", lane.JointLanes);
         for (var j = 0; j < lane.JointLanes.Count; j++)
         {
             var joint = lane.JointLanes[j];
@@ -270,6 +285,7 @@ internal sealed class MapValidator
     private void ValidateLights(MapFile map)
     {
         ListAtMost("map", "trafficLights", map.TrafficLights.Count, MapLimits.TrafficLights);
+        NoNullEntries("map", "trafficLights", map.TrafficLights);
         var intersections = map.Network.RoadData.Select(r => r.IntersectionID).Where(id => id >= 0).ToHashSet();
         for (var i = 0; i < map.TrafficLights.Count; i++)
         {
@@ -282,6 +298,7 @@ internal sealed class MapValidator
             Positive(record, "lightTime", light.LightTime);
             Positive(record, "transitionTime", light.TransitionTime);
             ListAtMost(record, "heads", light.Heads.Count, MapLimits.HeadsPerLight);
+            NoNullEntries(record, "heads", light.Heads);
             for (var h = 0; h < light.Heads.Count; h++)
             {
                 var head = light.Heads[h];
@@ -322,6 +339,19 @@ internal sealed class MapValidator
         if (count != length)
         {
             Fail(record, countField, $"is {count}, but {listField} holds {length}");
+        }
+    }
+
+    /// <summary>A list entry written as null; the parser keeps those, since only fields carry nullability.</summary>
+    private void NoNullEntries<T>(string record, string field, IReadOnlyList<T?> entries)
+        where T : class
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i] is null)
+            {
+                Fail(record, $"{field}[{i}]", "is null; every entry must be a record");
+            }
         }
     }
 

@@ -8,7 +8,7 @@ namespace Quellary.Game.Scenes;
 /// <remarks>
 /// The keyboard's keys sit in every column, so the keyboard keeps working whichever device is main: W/A/S/D and the
 /// arrows drive, steer and move through menus, Return confirms, Q works the siren or hose, C gets in or out, left
-/// shift accepts a job, Escape is the back key. The desktop reads every pad through one standard layout, so the pad
+/// shift accepts a job, R resets the truck, Escape is the back key. The desktop reads every pad through one standard layout, so the pad
 /// columns differ only where the devices do: the Amazon remote has no sticks or triggers.
 /// </remarks>
 internal static class ButtonMap
@@ -23,6 +23,8 @@ internal static class ButtonMap
         yield return Keys("btn_right", [KeyCode.Letter('q')], PadButton.B);
         yield return Keys("left_bumper", [KeyCode.LeftShift], PadButton.LeftBumper);
         yield return Keys("right_bumper", [KeyCode.RightShift], PadButton.RightBumper);
+        // Rarely wanted and never in a hurry, so on a click of the camera stick rather than a face button.
+        yield return Keys("btn_reset", [KeyCode.Letter('r')], PadButton.RightStick);
         yield return Axis("right_trigger", AxisNames.RightTrigger);
         yield return Axis("left_trigger", AxisNames.LeftTrigger);
         yield return Keys("dpad_up", [KeyCode.Letter('w'), KeyCode.UpArrow], PadButton.DpadUp);

@@ -14,21 +14,27 @@ public static partial class GameSceneBuilder
     private static readonly Color GasColour = Color.FromBytes(0x2E, 0xA0, 0x4F, 0xE0);
     private static readonly Color BrakeColour = Color.FromBytes(0xC8, 0x3A, 0x2E, 0xE0);
 
+    /// <summary>
+    /// The read-outs stack down from here in the top middle of the view: the chase camera puts the truck in the lower
+    /// middle, and the thumbs' controls hold the lower corners.
+    /// </summary>
+    private const float ReadoutsTop = 205f;
+
     /// <summary>The in-game HUD: message strip, read-outs, the touch controls of both methods and both hands, the pad hints.</summary>
     /// <remarks>
     /// Right-handed play puts the pedals and action buttons under the right thumb and steering under the left; the
-    /// left-handed variants mirror them. Read-outs sit at the bottom centre, between the thumbs.
+    /// left-handed variants mirror them. Read-outs sit in the top middle, above the truck; the pad hints along the top edge.
     /// </remarks>
     private static HudParts BuildHud(UiFactory ui, Transform ingame)
     {
         DragArea(ui, ingame);
-        var strip = ui.Panel("MessageStrip", ingame, new Vector2(0f, 290f), new Vector2(760f, 64f), new Color(0.05f, 0.07f, 0.11f, 0.8f));
+        var strip = ui.Panel("MessageStrip", ingame, new Vector2(0f, 280f), new Vector2(760f, 64f), new Color(0.05f, 0.07f, 0.11f, 0.8f));
         var icon = ui.Icon("MessageIcon", strip.Transform, new Vector2(-340f, 0f), "checkmark", 40f, Color.White);
         var message = ui.Label("MessageLabel", strip.Transform, new Vector2(20f, 0f), "", 28f, width: 680f);
 
-        var readouts = ui.Panel("Readouts", ingame, new Vector2(0f, -305f), new Vector2(260f, 96f), new Color(0.05f, 0.07f, 0.11f, 0.7f));
-        var speed = ui.Label("SpeedLabel", readouts.Transform, new Vector2(0f, 18f), "[b]Speed:[/b] 0 mph", 30f, TextAlignment.Left, 230f);
-        var siren = ui.Label("SirenLabel", readouts.Transform, new Vector2(0f, -22f), "None", 24f, TextAlignment.Left, 230f);
+        var readouts = ui.Panel("Readouts", ingame, new Vector2(0f, ReadoutsTop), new Vector2(260f, 70f), new Color(0.05f, 0.07f, 0.11f, 0.7f));
+        var speed = ui.Label("SpeedLabel", readouts.Transform, new Vector2(0f, 14f), "[b]Speed:[/b] 0 mph", 30f, TextAlignment.Left, 230f);
+        var siren = ui.Label("SirenLabel", readouts.Transform, new Vector2(0f, -18f), "None", 24f, TextAlignment.Left, 230f);
         siren.Color = UiFactory.MutedText;
 
         var rightHanded = new List<SceneObject>();
@@ -48,10 +54,10 @@ public static partial class GameSceneBuilder
         tiltControls.SetActive(false);
         walking.SetActive(false);
 
-        var controller = ControllerHints(ui, ingame);
+        var (controller, sirenHint, hoseHint) = ControllerHints(ui, ingame);
 
-        var vehicleUi = new List<SceneObject> { driving };
-        var walkingUi = new List<SceneObject> { walking };
+        var vehicleUi = new List<SceneObject> { driving, sirenHint };
+        var walkingUi = new List<SceneObject> { walking, hoseHint };
         rightHanded.Add(HandedButtons(ui, ingame, "RightHanded", 1f, vehicleUi, walkingUi));
         leftHanded.Add(HandedButtons(ui, ingame, "LeftHanded", -1f, vehicleUi, walkingUi));
         foreach (var left in leftHanded)
@@ -144,17 +150,21 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>What the pad's buttons do, named for the main device when the hints first show.</summary>
-    private static SceneObject ControllerHints(UiFactory ui, Transform ingame)
+    /// <summary>The pad and keyboard hints; the one key that works the siren in the truck works the hose on foot.</summary>
+    private static (SceneObject Hints, SceneObject Siren, SceneObject Hose) ControllerHints(UiFactory ui, Transform ingame)
     {
-        var controller = ui.Panel("ControllerHints", ingame, new Vector2(0f, -225f), new Vector2(720f, 50f),
+        var controller = ui.Panel("ControllerHints", ingame, new Vector2(0f, 337f), new Vector2(720f, 44f),
             new Color(0.05f, 0.07f, 0.11f, 0.6f));
         var getOut = ui.Label("GetOutHint", controller.Transform, new Vector2(-230f, 0f), "[KEY] get in / out", 24f, width: 240f);
         getOut.SceneObject.AddComponent<ControllerButtonPromptTutorial>(t => t.Type = ControllerButtonPromptTutorial.PromptType.GetOut);
         var siren = ui.Label("SirenHint", controller.Transform, new Vector2(10f, 0f), "[KEY] siren  警报", 24f, width: 220f);
         siren.SceneObject.AddComponent<ControllerButtonPromptTutorial>(t => t.Type = ControllerButtonPromptTutorial.PromptType.TurnOnHose);
+        var hose = ui.Label("HoseHint", controller.Transform, new Vector2(10f, 0f), "[KEY] hose  灭火", 24f, width: 220f);
+        hose.SceneObject.AddComponent<ControllerButtonPromptTutorial>(t => t.Type = ControllerButtonPromptTutorial.PromptType.TurnOnHose);
+        hose.SceneObject.SetActive(false);
         ui.Label("PauseHint", controller.Transform, new Vector2(240f, 0f), "[[c]Back/Esc[/c]] pause", 24f, width: 220f);
         controller.SceneObject.SetActive(false);
-        return controller.SceneObject;
+        return (controller.SceneObject, siren.SceneObject, hose.SceneObject);
     }
 
     /// <summary>The pause and get-in/out buttons, on the side of the player's thumb.</summary>

@@ -3,6 +3,7 @@ using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
 using Quellary.Game.Flow;
+using Quellary.Game.Vehicles;
 using static Quellary.Game.Flow.ButtonHandler;
 
 namespace Quellary.Game.Scenes;
@@ -80,6 +81,8 @@ public static partial class GameSceneBuilder
             fontSize: 30f, icon: "gear");
         var mainMenu = ui.Button("MainMenu", card.Transform, new Vector2(0f, -160f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
             fontSize: 30f, icon: "arrow_left");
+        ui.Label("MilesDriven", screen.Transform, new Vector2(0f, -290f), "", 24f, width: 520f)
+            .SceneObject.AddComponent<DisplayMilesDriven>();
         // A camera-style date stamp in the corner of the paused view.
         ui.Label("DateTime", screen.Transform, new Vector2(520f, -300f), "", 22f, TextAlignment.Right, 220f)
             .SceneObject.AddComponent<DisplayCameraTimeInfo>();

@@ -111,13 +111,12 @@ public static partial class GameSceneBuilder
         };
     }
 
-    /// <summary>Beside the driver's door, turned back toward the truck so the driver sees it on stepping out.</summary>
-    private static Transform ExitPoint(Scene scene, SceneObject root, float width, float length)
-    {
-        var exit = Anchor(scene, root, "ExitPoint", new Vector3(-width / 2f - 1.6f, 0f, length / 2f - 1.6f));
-        exit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 120f * MathF.PI / 180f);
-        return exit;
-    }
+    /// <summary>
+    /// A pace out from the driver's door, looking the way the truck faces, so the firefighter sees the cab at the edge of
+    /// the view and the road ahead rather than a wall of bodywork.
+    /// </summary>
+    private static Transform ExitPoint(Scene scene, SceneObject root, float width, float length) =>
+        Anchor(scene, root, "ExitPoint", new Vector3(-width / 2f - 1.4f, 0f, length / 2f - 1.6f));
 
     private static Transform Anchor(Scene scene, SceneObject root, string name, Vector3 local)
     {

@@ -52,6 +52,7 @@ public static partial class GameSceneBuilder
         {
             m.Vehicles.AddRange(roster);
             m.IngameSpeedometerInnerBar = readouts.SpeedBar;
+            m.IngameSpeedometerLabel = readouts.SpeedValue;
             m.IngameTotalDriveDistanceLabel = readouts.Miles;
             m.IngameHoseLengthLabel = readouts.HoseLabel;
             m.IngameHoseLengthInnerBar = readouts.HoseBar;
@@ -96,21 +97,23 @@ public static partial class GameSceneBuilder
 
     private static VehicleReadoutParts VehicleReadouts(UiFactory ui, Transform ingame)
     {
-        var speedBar = ui.Bar<ProgressBar>("SpeedBar", ingame, new Vector2(0f, -250f), new Vector2(260f, 12f),
+        var speedBar = ui.Bar<ProgressBar>("SpeedBar", ingame, new Vector2(0f, ReadoutsTop - 50f), new Vector2(260f, 12f),
             new Color(0f, 0f, 0f, 0.5f), Color.FromBytes(0x3D, 0xB8, 0xFF));
-        var miles = ui.Label("MilesLabel", ingame, new Vector2(0f, -352f), "0.00mi", 22f, width: 260f);
+        // A child of the bar, so it goes with the bar when the player gets out.
+        var speedValue = ui.Label("SpeedValue", speedBar.Transform, new Vector2(185f, 0f), "0 mph", 22f, width: 100f);
+        var miles = ui.Label("MilesLabel", ingame, new Vector2(0f, ReadoutsTop - 73f), "0.00mi", 22f, width: 260f);
         miles.Color = UiFactory.MutedText;
-        var (fuelBar, fuelLabel) = TankBar(ui, ingame, "Fuel", new Vector2(-470f, 300f), "fuel", Color.FromBytes(0xFF, 0x9A, 0x2E));
-        var (waterBar, waterLabel) = TankBar(ui, ingame, "Water", new Vector2(-470f, 250f), "water", Color.FromBytes(0x3D, 0xB8, 0xFF));
-        var hose = ui.Group("HoseReadout", ingame, new Vector2(0f, -250f));
+        var (fuelBar, fuelLabel) = TankBar(ui, ingame, "Fuel", new Vector2(-470f, 150f), "fuel", Color.FromBytes(0xFF, 0x9A, 0x2E));
+        var (waterBar, waterLabel) = TankBar(ui, ingame, "Water", new Vector2(-470f, 100f), "water", Color.FromBytes(0x3D, 0xB8, 0xFF));
+        var hose = ui.Group("HoseReadout", ingame, new Vector2(0f, ReadoutsTop - 50f));
         var hoseBar = ui.Bar<ProgressBar>("HoseBar", hose.Transform, Vector2.Zero, new Vector2(260f, 12f), new Color(0f, 0f, 0f, 0.5f),
             Color.FromBytes(0xFF, 0xD2, 0x3D));
         var hoseLabel = ui.Label("HoseLabel", hose.Transform, new Vector2(185f, 0f), "0m", 22f, width: 100f);
         hose.SetActive(false);
-        var angry = ui.Panel("AngryComment", ingame, new Vector2(0f, 200f), new Vector2(560f, 60f), new Color(0.6f, 0.1f, 0.08f, 0.85f));
+        var angry = ui.Panel("AngryComment", ingame, new Vector2(0f, 60f), new Vector2(560f, 60f), new Color(0.6f, 0.1f, 0.08f, 0.85f));
         ui.Label("AngryText", angry.Transform, Vector2.Zero, "Hey! Watch where you're driving!  小心驾驶！", 26f, width: 540f);
         angry.SceneObject.SetActive(false);
-        return new VehicleReadoutParts(speedBar, miles, fuelBar, fuelLabel, waterBar, waterLabel, hose, hoseBar, hoseLabel, angry.SceneObject);
+        return new VehicleReadoutParts(speedBar, speedValue, miles, fuelBar, fuelLabel, waterBar, waterLabel, hose, hoseBar, hoseLabel, angry.SceneObject);
     }
 
     private static (ProgressBar Bar, Label Value) TankBar(UiFactory ui, Transform ingame, string name, Vector2 at, string icon, Color fill)
@@ -169,12 +172,14 @@ public static partial class GameSceneBuilder
             return;
         }
         var caption = FindDeep(button, "RefuelCaption")?.SceneObject.GetComponent<Label>();
+        var picture = FindDeep(button, "RefuelIcon")?.SceneObject.GetComponent<Sprite>();
         var meter = ui.Bar<ProgressBar>("RefuelMeter", button, new Vector2(0f, -50f), new Vector2(360f, 10f), new Color(0f, 0f, 0f, 0.5f),
             Color.FromBytes(0x2E, 0xA0, 0x4F));
         button.SceneObject.AddComponent<RefuelingButton>(r =>
         {
             r.SelectedType = type;
             r.FuelingLabel = caption;
+            r.FuelingSprite = picture;
             r.RefuelMeter = meter;
         });
     }

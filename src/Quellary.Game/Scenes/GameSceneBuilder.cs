@@ -81,6 +81,7 @@ public static partial class GameSceneBuilder
             game.HandedModeLabel = screens.HandedModeLabel;
         });
         BuildVehicles(scene, ui, screens, gameManager);
+        BuildTraffic(scene);
         CheckStartUpOrder(scene);
     }
 }

@@ -6,6 +6,7 @@ namespace Quellary.Game.Scenes;
 /// <summary>The HUD widgets the vehicle and fuel managers write.</summary>
 internal sealed record VehicleReadoutParts(
     ProgressBar SpeedBar,
+    Label SpeedValue,
     Label Miles,
     ProgressBar FuelBar,
     Label FuelLabel,

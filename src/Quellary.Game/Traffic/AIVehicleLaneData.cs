@@ -27,4 +27,14 @@ public sealed class AIVehicleLaneData
     public float TimeUntilHornCanBeUsedAgain { get; set; }
 
     public BlockageType LastBlockageReason { get; set; } = BlockageType.None;
+
+    /// <summary>Turns this entry into the vehicle's entry on another lane: the progress given, timers and blockage reason fresh.</summary>
+    public void StartOnNewLane(float progress)
+    {
+        VehicleProgress = progress;
+        TimeUntilNextProgressCheck = 0f;
+        TimeUntilNextDistanceCheck = 0f;
+        TimeUntilHornCanBeUsedAgain = 0f;
+        LastBlockageReason = BlockageType.None;
+    }
 }

@@ -26,4 +26,13 @@ public sealed class TrafficLaneData
     public int TotalInactiveAIVehicles { get; set; }
 
     public List<AIVehicleLaneData> ActiveAIVehicles { get; set; } = [];
+
+    /// <summary>Run time: the other lanes that lead into the same lane as this one, whose vehicles meet this lane's at its end.</summary>
+    public List<TrafficLaneData> MergingLanes { get; } = [];
+
+    /// <summary>Run time: the lanes that lead into this one.</summary>
+    public List<TrafficLaneData> FeedingLanes { get; } = [];
+
+    /// <summary>Run time: the crossing's light shows red or yellow to traffic arriving on this path, so no vehicle enters it.</summary>
+    public bool IsStopLineRed { get; set; }
 }

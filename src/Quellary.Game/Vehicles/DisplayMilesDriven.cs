@@ -13,8 +13,9 @@ public sealed class DisplayMilesDriven : Component
         {
             return;
         }
+        // Two decimals, as on the truck cards: a short drive in the general form reads like "1.33E-06".
         var culture = CultureInfo.InvariantCulture;
-        label.Text = "[FFEE00][b]" + vehicles.TotalDriveDistance.ToString(culture) + "[/b][-] total miles driven\n[sup][FFBB00]"
-            + vehicles.TotalDriveDistanceSession.ToString(culture) + "[-] this session[/sup]";
+        label.Text = "[FFEE00][b]" + vehicles.TotalDriveDistance.ToString("F2", culture) + "[/b][-] total miles driven\n[sup][FFBB00]"
+            + vehicles.TotalDriveDistanceSession.ToString("F2", culture) + "[-] this session[/sup]";
     }
 }

@@ -155,12 +155,36 @@ public sealed partial class VehicleManager : Component
     public void SpawnVehicle(VehicleData? Vehicle, Vector3 Position, Quaternion Rotation)
     {
         HideAllVehicles();
-        Place(Vehicle ?? GetActiveVehicle(), Position, Rotation);
+        var vehicle = Vehicle ?? GetActiveVehicle();
+        Place(vehicle, Position, Rotation);
+        Traffic.TrafficLaneManager.Instance?.ClearMonitoredTransforms();
+        MonitorForTraffic(vehicle);
     }
 
     /// <summary>Puts the forklift into the world beside whatever stands there already.</summary>
-    public void SpawnForklift(VehicleData? Vehicle, Vector3 Position, Quaternion Rotation) =>
-        Place(Vehicle ?? GetActiveVehicle(), Position, Rotation);
+    public void SpawnForklift(VehicleData? Vehicle, Vector3 Position, Quaternion Rotation)
+    {
+        var vehicle = Vehicle ?? GetActiveVehicle();
+        Place(vehicle, Position, Rotation);
+        MonitorForTraffic(vehicle);
+    }
+
+    /// <summary>Traffic is computed around the vehicle and its trailer.</summary>
+    private static void MonitorForTraffic(VehicleData vehicle)
+    {
+        if (Traffic.TrafficLaneManager.Instance is not { } traffic)
+        {
+            return;
+        }
+        if (vehicle.Container is { } container)
+        {
+            traffic.AddMonitoredTransform(container.Transform);
+        }
+        if (vehicle.TrailerContainer is { } trailer)
+        {
+            traffic.AddMonitoredTransform(trailer.Transform);
+        }
+    }
 
     /// <summary>Restarts the level at the spawn point, when the active vehicle can be driven.</summary>
     public void FlipVehicle()

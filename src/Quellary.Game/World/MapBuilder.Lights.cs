@@ -19,6 +19,8 @@ public static partial class MapBuilder
             {
                 c.lightTime = record.LightTime;
                 c.transitionTime = record.TransitionTime;
+                c.IntersectionID = record.IntersectionID;
+                c.IsObeyedByTraffic = map.File.TrafficObeysLights;
             });
             foreach (var head in record.Heads)
             {

@@ -36,36 +36,37 @@ public static partial class MapBuilder
     /// <summary>A conifer (stacked cones) or a broadleaf tree (a rounded crown), chosen and tinted by the seed.</summary>
     internal static void AddTree(MeshBuilder builder, Vector3 basePoint, float height, int seed)
     {
-        var tint = Hash(seed, 7);
-        var conifer = Hash(seed, 11) < 0.45f;
+        var (conifer, crownColour) = TreeKind(seed);
         var trunkHeight = height * (conifer ? 0.25f : 0.4f);
         builder.AddFrustum(basePoint - new Vector3(0f, 0.3f, 0f), height * 0.035f + 0.12f, height * 0.025f + 0.08f, trunkHeight + 0.3f, 5, Bark);
         if (conifer)
         {
-            var green = new Color(0.13f + tint * 0.08f, 0.3f + tint * 0.12f, 0.16f);
             var radius = height * 0.28f;
-            builder.AddFrustum(basePoint + new Vector3(0f, trunkHeight, 0f), radius, radius * 0.35f, height * 0.45f, 7, green);
+            builder.AddFrustum(basePoint + new Vector3(0f, trunkHeight, 0f), radius, radius * 0.35f, height * 0.45f, 7, crownColour);
             builder.AddFrustum(basePoint + new Vector3(0f, trunkHeight + height * 0.35f, 0f), radius * 0.7f, 0f, height * 0.4f, 7,
-                Mix(green, new Color(0.2f, 0.4f, 0.2f), 0.3f));
+                Mix(crownColour, new Color(0.2f, 0.4f, 0.2f), 0.3f));
             return;
         }
-        var leaves = new Color(0.24f + tint * 0.14f, 0.42f + tint * 0.14f, 0.17f + tint * 0.04f);
         var crown = height * 0.33f;
         var bottom = basePoint + new Vector3(0f, trunkHeight - crown * 0.2f, 0f);
-        builder.AddFrustum(bottom, crown * 0.55f, crown, crown * 0.7f, 8, Mix(leaves, Color.Black, 0.15f));
-        builder.AddFrustum(bottom + new Vector3(0f, crown * 0.7f, 0f), crown, crown * 0.75f, crown * 0.6f, 8, leaves);
-        builder.AddFrustum(bottom + new Vector3(0f, crown * 1.3f, 0f), crown * 0.75f, 0.1f, crown * 0.5f, 8, Mix(leaves, Color.White, 0.08f));
+        builder.AddFrustum(bottom, crown * 0.55f, crown, crown * 0.7f, 8, Mix(crownColour, Color.Black, 0.15f));
+        builder.AddFrustum(bottom + new Vector3(0f, crown * 0.7f, 0f), crown, crown * 0.75f, crown * 0.6f, 8, crownColour);
+        builder.AddFrustum(bottom + new Vector3(0f, crown * 1.3f, 0f), crown * 0.75f, 0.1f, crown * 0.5f, 8, Mix(crownColour, Color.White, 0.08f));
     }
 
     /// <summary>A distant tree: one five-sided cone in the crown's colour.</summary>
     internal static void AddFarTree(MeshBuilder builder, Vector3 basePoint, float height, int seed)
     {
+        builder.AddFrustum(basePoint, height * 0.3f, 0f, height, 5, TreeKind(seed).CrownColour);
+    }
+
+    /// <summary>Whether a tree is a conifer and the colour of its crown, both from its seed, so near and far copies agree.</summary>
+    private static (bool Conifer, Color CrownColour) TreeKind(int seed)
+    {
         var tint = Hash(seed, 7);
-        var conifer = Hash(seed, 11) < 0.45f;
-        var green = conifer
-            ? new Color(0.13f + tint * 0.08f, 0.3f + tint * 0.12f, 0.16f)
-            : new Color(0.24f + tint * 0.14f, 0.42f + tint * 0.14f, 0.17f + tint * 0.04f);
-        builder.AddFrustum(basePoint, height * 0.3f, 0f, height, 5, green);
+        return Hash(seed, 11) < 0.45f
+            ? (true, new Color(0.13f + tint * 0.08f, 0.3f + tint * 0.12f, 0.16f))
+            : (false, new Color(0.24f + tint * 0.14f, 0.42f + tint * 0.14f, 0.17f + tint * 0.04f));
     }
 
     private static void BuildWater(Scene scene, Transform colliders, MapData map, CellBatches batches)

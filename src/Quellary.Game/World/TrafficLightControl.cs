@@ -18,7 +18,14 @@ public sealed class TrafficLightControl : Component
     /// <summary>Seconds of the yellow phase.</summary>
     public float transitionTime { get; set; } = 3f;
 
-    protected override void Start() => StartSequence(startLights());
+    /// <summary>The network intersection these lights stand at.</summary>
+    public int IntersectionID { get; set; } = -1;
+
+    /// <summary>When set, every phase change tells the traffic which paths may enter the crossing.</summary>
+    public bool IsObeyedByTraffic { get; set; }
+
+    // The cycle starts again whenever the map comes back: sequences stop with their object.
+    protected override void OnEnable() => StartSequence(startLights());
 
     public void setLights(bool xRed, bool xYellow, bool xGreen, bool zRed, bool zYellow, bool zGreen)
     {
@@ -29,6 +36,10 @@ public sealed class TrafficLightControl : Component
         for (var i = 0; i < zAxis.Count; i++)
         {
             Set(zAxis[i], zRed, zYellow, zGreen);
+        }
+        if (IsObeyedByTraffic)
+        {
+            Traffic.TrafficLaneManager.Instance?.SetCrossingLights(IntersectionID, xGreen, zGreen);
         }
     }
 

@@ -100,6 +100,11 @@ public sealed class WorldManager : Component
             _loaded[mapID] = entry;
         }
         ActiveMapID = mapID;
+        if (Traffic.TrafficLaneManager.Instance is { } traffic && mapID < traffic.TrafficData.Count)
+        {
+            traffic.TrafficData[mapID] = entry.Map.Traffic;
+            traffic.TrafficActionWhenHit = (Traffic.TrafficLaneManager.ActionWhenHit)entry.Map.File.TrafficActionWhenHit;
+        }
         if (mapID < SpawnPoints.Count)
         {
             SpawnPoints[mapID].Position = entry.Built.Spawn.Position;

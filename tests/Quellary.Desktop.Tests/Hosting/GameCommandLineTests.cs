@@ -6,7 +6,7 @@ namespace Quellary.Desktop.Tests.Hosting;
 public class GameCommandLineTests
 {
     [Fact]
-    public void NoArgumentsRunWindowedWithMeasuredFrameTime()
+    public void No_arguments_run_windowed_with_measured_frame_time()
     {
         var parsed = GameCommandLine.Parse([]);
         Assert.Null(parsed.Error);
@@ -18,7 +18,7 @@ public class GameCommandLineTests
     }
 
     [Fact]
-    public void EveryOptionIsRead()
+    public void Every_option_is_read()
     {
         string[] args =
         [
@@ -46,7 +46,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--headless" }, LaunchOptions.DefaultFixedDeltaTime)]
     [InlineData(new[] { "--headless", "--dt", "0.05" }, 0.05f)]
     [InlineData(new[] { "--dt=0.1" }, 0.1f)]
-    public void FrameTimeIsFixedHeadlessOrWhenGiven(string[] args, float expected)
+    public void Frame_time_is_fixed_headless_or_when_given(string[] args, float expected)
     {
         var parsed = GameCommandLine.Parse(args);
         Assert.True(parsed.Error is null, parsed.Error);
@@ -57,7 +57,7 @@ public class GameCommandLineTests
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--headless --help")]
-    public void HelpIsRecognised(string commandLine)
+    public void Help_is_recognised(string commandLine)
     {
         var parsed = GameCommandLine.Parse(commandLine.Split(" "));
         Assert.Null(parsed.Error);
@@ -83,7 +83,10 @@ public class GameCommandLineTests
     [InlineData(new[] { "--log", "" }, "option --log needs a value")]
     [InlineData(new[] { "--log", "--headless" }, "option --log needs a value")]
     [InlineData(new[] { "--headless", "--headless" }, "option --headless is given more than once")]
-    public void BadValuesAreRejectedWithTheReason(string[] args, string expected)
+    [InlineData(new[] { "--soak", "--script", "run.script" }, "--soak plays its own input and takes no --script")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot 'shot.jpg' must end in .png: screenshots are written as PNG")]
+    [InlineData(new[] { "--screenshot", "shot" }, "--screenshot 'shot' must end in .png: screenshots are written as PNG")]
+    public void Bad_values_are_rejected_with_the_reason(string[] args, string expected)
     {
         Assert.Equal(expected, GameCommandLine.Parse(args).Error);
     }
@@ -96,7 +99,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "'--seed'")]
     [InlineData(new[] { "--version" }, "'--version'")]
     [InlineData(new[] { "@extra.rsp" }, "'@extra.rsp'")]
-    public void UnknownTokensAreRejectedByName(string[] args, string expected)
+    public void Unknown_tokens_are_rejected_by_name(string[] args, string expected)
     {
         var error = GameCommandLine.Parse(args).Error;
         Assert.NotNull(error);
@@ -108,7 +111,7 @@ public class GameCommandLineTests
     [InlineData("--fullscreen")]
     [InlineData("--frames 0")]
     [InlineData("--screenshot-at 5")]
-    public void TheProgramExitsNonZeroOnABadCommandLine(string commandLine)
+    public void The_program_exits_non_zero_on_a_bad_command_line(string commandLine)
     {
         var error = new StringWriter();
         var previous = Console.Error;
@@ -125,7 +128,7 @@ public class GameCommandLineTests
     }
 
     [Fact]
-    public void HelpNamesEveryOption()
+    public void Help_names_every_option()
     {
         var help = GameCommandLine.HelpText;
         foreach (var option in new[] { "--headless", "--frames", "--dt", "--data-dir", "--seed", "--script", "--screenshot", "--screenshot-at", "--dump-state", "--log", "--help" })

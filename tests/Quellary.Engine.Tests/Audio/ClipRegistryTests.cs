@@ -5,7 +5,7 @@ namespace Quellary.Engine.Tests.Audio;
 public class ClipRegistryTests
 {
     [Fact]
-    public void EachRequestMakesAFreshClipAndNamesKeepTheirOrder()
+    public void Each_request_makes_a_fresh_clip_and_names_keep_their_order()
     {
         var made = 0;
         ClipRegistry.Register("test tick", () => new AudioClip($"test tick {++made}", [0f, 0.5f], 8000));

@@ -12,7 +12,7 @@ public class InputStateTests
     private (bool Held, bool Down, bool Up) Read(int key) => (_input.GetKey(key), _input.GetKeyDown(key), _input.GetKeyUp(key));
 
     [Fact]
-    public void AHeldKeyIsDownOnlyInItsFirstFrameAndUpOnlyInTheFrameAfterRelease()
+    public void A_held_key_is_down_only_in_its_first_frame_and_up_only_in_the_frame_after_release()
     {
         var frames = new List<(bool, bool, bool)>();
         _input.SetKey(KeyCode.A, true);
@@ -39,7 +39,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void ATappedKeyIsPressedForExactlyOneFrame()
+    public void A_tapped_key_is_pressed_for_exactly_one_frame()
     {
         _input.TapKey(KeyCode.Space);
         Assert.False(_input.GetKey(KeyCode.Space));
@@ -57,7 +57,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void AKeyPressedBetweenFramesIsSeenOnlyFromTheNextFrame()
+    public void A_key_pressed_between_frames_is_seen_only_from_the_next_frame()
     {
         _input.BeginFrame(Frame);
         _input.SetKey(KeyCode.Escape, true);
@@ -72,7 +72,7 @@ public class InputStateTests
     [InlineData(-5)]
     [InlineData(KeyCode.MaxCode)]
     [InlineData(100000)]
-    public void CodesOutsideTheTableAreNeverPressed(int code)
+    public void Codes_outside_the_table_are_never_pressed(int code)
     {
         _input.SetKey(code, true);
         _input.TapKey(code);
@@ -85,7 +85,7 @@ public class InputStateTests
     [InlineData(1f, new[] { 0.3f, 0.6f, 0.9f, 1f, 1f })]
     [InlineData(-0.45f, new[] { -0.3f, -0.45f, -0.45f, -0.45f, -0.45f })]
     [InlineData(5f, new[] { 0.3f, 0.6f, 0.9f, 1f, 1f })]
-    public void AnAxisMovesTowardItsRawValueAtItsSensitivity(float raw, float[] expected)
+    public void An_axis_moves_toward_its_raw_value_at_its_sensitivity(float raw, float[] expected)
     {
         _input.SetAxisRaw("Horizontal", raw);
 
@@ -101,7 +101,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void AnAxisReturnsToZeroWhenReleased()
+    public void An_axis_returns_to_zero_when_released()
     {
         _input.SetAxisRaw("Vertical", 1f);
         for (var i = 0; i < 5; i++)
@@ -122,7 +122,7 @@ public class InputStateTests
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void AnInvalidRawAxisValueReadsZero(float raw)
+    public void An_invalid_raw_axis_value_reads_zero(float raw)
     {
         _input.SetAxisRaw("Horizontal", raw);
         _input.BeginFrame(Frame);
@@ -132,7 +132,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void AnUnknownAxisReadsZero()
+    public void An_unknown_axis_reads_zero()
     {
         _input.SetAxisRaw("Horizontal", 1f);
         _input.BeginFrame(Frame);
@@ -144,7 +144,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void ANegativeFrameTimeDoesNotMoveAxes()
+    public void A_negative_frame_time_does_not_move_axes()
     {
         _input.SetAxisRaw("Horizontal", 1f);
 
@@ -154,7 +154,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void GamepadsAreListedBeforeTheKeyboard()
+    public void Gamepads_are_listed_before_the_keyboard()
     {
         Assert.Equal(["keyboard"], _input.DeviceNames);
 
@@ -168,7 +168,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void TouchesAreReplacedAsAWhole()
+    public void Touches_are_replaced_as_a_whole()
     {
         _input.SetTouches([new Touch(0, new Vector2(10f, 20f), TouchPhase.Began), new Touch(1, new Vector2(1270f, 710f), TouchPhase.Moved)]);
         Assert.Equal(2, _input.TouchCount);
@@ -191,7 +191,7 @@ public class InputStateTests
     [InlineData("F10", KeyCode.F1 + 9)]
     [InlineData("JoystickButton3", KeyCode.JoystickButton0 + 3)]
     [InlineData("Nope", -1)]
-    public void KeyNamesMapToCodes(string name, int code)
+    public void Key_names_map_to_codes(string name, int code)
     {
         Assert.Equal(code, KeyCode.FromName(name));
     }
@@ -201,7 +201,7 @@ public class InputStateTests
     [InlineData(KeyCode.Alpha0 + 5, "5")]
     [InlineData(KeyCode.LeftShift, "LeftShift")]
     [InlineData(KeyCode.Unnamed10, "")]
-    public void KeyCodesHaveNames(int code, string name)
+    public void Key_codes_have_names(int code, string name)
     {
         Assert.Equal(name, KeyCode.ToName(code));
         if (name.Length > 0)

@@ -9,7 +9,7 @@ namespace Quellary.Engine.Tests.Navigation;
 public class NavMeshTests
 {
     [Fact]
-    public void APathRoundTheBendOfAnLTurnsAtTheInsideCorner()
+    public void A_path_round_the_bend_of_an_L_turns_at_the_inside_corner()
     {
         var mesh = LShape();
         var path = new NavMeshPath();
@@ -24,7 +24,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void AStraightRunNeedsNoCornerBetweenItsEnds()
+    public void A_straight_run_needs_no_corner_between_its_ends()
     {
         var path = new NavMeshPath();
 
@@ -35,7 +35,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void StraightOverAJunctionWhoseRoadsEndInsideItNeedsNoCorner()
+    public void Straight_over_a_junction_whose_roads_end_inside_it_needs_no_corner()
     {
         var path = new NavMeshPath();
 
@@ -48,7 +48,7 @@ public class NavMeshTests
     [Theory]
     [InlineData(-50f, 0f, -1f)]
     [InlineData(50f, -2f, 1f)]
-    public void TurningAtAJunctionCutsRoundTheInsideKerbsWhereTheyMeetItsEdge(float x0, float z0, float side)
+    public void Turning_at_a_junction_cuts_round_the_inside_kerbs_where_they_meet_its_edge(float x0, float z0, float side)
     {
         var path = new NavMeshPath();
 
@@ -64,7 +64,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void TheSeamsWhereRoadsEnterAJunctionAreNoBoundary()
+    public void The_seams_where_roads_enter_a_junction_are_no_boundary()
     {
         var mesh = TJunction();
 
@@ -75,7 +75,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void BetweenTwoIslandsThePathIsPartialAndEndsOnTheNearIslandFacingTheFar()
+    public void Between_two_islands_the_path_is_partial_and_ends_on_the_near_island_facing_the_far()
     {
         var mesh = TwoIslands();
         var path = new NavMeshPath();
@@ -91,7 +91,7 @@ public class NavMeshTests
     [InlineData(5f, 0f, 15f, 4f, false, 0f, 0f)]
     [InlineData(5f, 3f, 5f, 1f, false, 0f, 0f)]
     [InlineData(5f, 3f, 5f, 4f, true, 5f, 5f)]
-    public void SamplingFindsTheNearestMeshPointOnlyWithinTheRadius(float x, float y, float z, float radius, bool found, float px, float pz)
+    public void Sampling_finds_the_nearest_mesh_point_only_within_the_radius(float x, float y, float z, float radius, bool found, float px, float pz)
     {
         var mesh = TwoIslands();
 
@@ -104,7 +104,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void APointOffTheMeshBeyondTheSnapDistanceHasNoPath()
+    public void A_point_off_the_mesh_beyond_the_snap_distance_has_no_path()
     {
         var path = new NavMeshPath();
 
@@ -115,7 +115,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void TheClosestEdgeIsTheNearestKerbWithItsOutwardNormal()
+    public void The_closest_edge_is_the_nearest_kerb_with_its_outward_normal()
     {
         var mesh = LShape();
 
@@ -131,7 +131,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void HeightsFollowASlopingPolygon()
+    public void Heights_follow_a_sloping_polygon()
     {
         var builder = new NavMeshBuilder();
         builder.AddPolygon([At(0f, 0f, 0f), At(10f, 0f, 0f), At(10f, 10f, 5f), At(0f, 10f, 5f)]);
@@ -143,7 +143,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void AConcavePolygonIsRefused()
+    public void A_concave_polygon_is_refused()
     {
         var builder = new NavMeshBuilder();
 
@@ -152,7 +152,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void EveryPathBetweenTwoPointsOfTheLStaysOnTheMesh()
+    public void Every_path_between_two_points_of_the_L_stays_on_the_mesh()
     {
         var mesh = LShape();
         var onL = Gen.OneOf(

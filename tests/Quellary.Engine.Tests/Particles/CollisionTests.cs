@@ -34,7 +34,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void AHitOnALayerOfTheMaskIsReportedToBothSidesWithItsPointNormalAndVelocity()
+    public void A_hit_on_a_layer_of_the_mask_is_reported_to_both_sides_with_its_point_normal_and_velocity()
     {
         var (scene, emitter, onEmitter, onBox, box) = Downpour(1 << TestLayers.Buildings);
         emitter.Emit(3);
@@ -60,7 +60,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void LayersOutsideTheMaskAreNotHit()
+    public void Layers_outside_the_mask_are_not_hit()
     {
         var (scene, emitter, onEmitter, onBox, _) = Downpour(1 << TestLayers.Road);
         emitter.Emit(3);
@@ -73,7 +73,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ReportsGroupHitsByTheObjectHit()
+    public void Reports_group_hits_by_the_object_hit()
     {
         var (scene, emitter, onEmitter, onBox, _) = Downpour(1 << TestLayers.Buildings, e => e.ConeRadius = 0f);
         var second = scene.Box(new Vector3(10f, 0f, 0f), BoxSize, TestLayers.Buildings);
@@ -89,7 +89,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void AFullLifetimeLossRetiresAParticleWhereItHits()
+    public void A_full_lifetime_loss_retires_a_particle_where_it_hits()
     {
         var (scene, emitter, onEmitter, _, _) = Downpour(1 << TestLayers.Buildings, e => e.CollisionLifetimeLoss = 1f);
         emitter.Emit(5);
@@ -101,7 +101,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ABouncingParticleLeavesTheSurfaceUpward()
+    public void A_bouncing_particle_leaves_the_surface_upward()
     {
         var (scene, emitter, onEmitter, _, _) = Downpour(1 << TestLayers.Buildings, e => e.Bounce = 0.5f);
         emitter.Emit(1);
@@ -115,7 +115,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ABudgetOfTestsLetsParticlesTakeTurnsWithoutAnyFallingThrough()
+    public void A_budget_of_tests_lets_particles_take_turns_without_any_falling_through()
     {
         var (scene, emitter, onEmitter, _, _) = Downpour(1 << TestLayers.Buildings, e =>
         {
@@ -138,7 +138,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void TheScenesBudgetIsSharedByItsEmitters()
+    public void The_scenes_budget_is_shared_by_its_emitters()
     {
         var (scene, first, _, _, _) = Downpour(1 << TestLayers.Buildings);
         var second = scene.Emitter(e =>

@@ -11,7 +11,7 @@ public class EmissionTests
     [InlineData(30f, 2f, 60)]
     [InlineData(7.5f, 2f, 15)]
     [InlineData(0f, 1f, 0)]
-    public void AnEmitterPutsOutItsRateTimesTheTimePlayed(float rate, float seconds, int expected)
+    public void An_emitter_puts_out_its_rate_times_the_time_played(float rate, float seconds, int expected)
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e => e.EmissionRate = rate);
@@ -22,7 +22,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void ARateSetWhilePlayingTakesOverFromTheNextFrame()
+    public void A_rate_set_while_playing_takes_over_from_the_next_frame()
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e => e.EmissionRate = 10f);
@@ -35,7 +35,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void StoppedParticlesLiveOutTheirLivesAndPlayStartsAgain()
+    public void Stopped_particles_live_out_their_lives_and_play_starts_again()
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e =>
@@ -64,7 +64,7 @@ public class EmissionTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void StopAndPlayReachChildEmittersWhenAsked(bool withChildren, bool childStillPlays)
+    public void Stop_and_play_reach_child_emitters_when_asked(bool withChildren, bool childStillPlays)
     {
         var scene = new ParticleScene();
         var parent = scene.Emitter(e => e.EmissionRate = 10f, name: "parent");
@@ -89,7 +89,7 @@ public class EmissionTests
     [InlineData(false, 2.4f, 25)]
     [InlineData(true, 2.4f, 70)]
     [InlineData(true, 0.4f, 20)]
-    public void BurstsFireOncePerCycleAtTheirTime(bool looping, float seconds, int expected)
+    public void Bursts_fire_once_per_cycle_at_their_time(bool looping, float seconds, int expected)
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e =>
@@ -108,7 +108,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void PlayingAOneShotAgainRestartsItsBursts()
+    public void Playing_a_one_shot_again_restarts_its_bursts()
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e =>
@@ -128,7 +128,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void ThePoolCapsTheLiveParticles()
+    public void The_pool_caps_the_live_particles()
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e =>
@@ -146,7 +146,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void ParticlesOfADisabledEmitterVanishAndAPausedGameFreezesThem()
+    public void Particles_of_a_disabled_emitter_vanish_and_a_paused_game_freezes_them()
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e => e.EmissionRate = 10f);
@@ -166,7 +166,7 @@ public class EmissionTests
     [Theory]
     [InlineData(ParticleSpace.Local)]
     [InlineData(ParticleSpace.World)]
-    public void EmitAtPutsParticlesAtTheWorldPointInEitherSpace(ParticleSpace space)
+    public void Emit_at_puts_particles_at_the_world_point_in_either_space(ParticleSpace space)
     {
         var scene = new ParticleScene();
         var target = new Vector3(3f, 4f, 5f);

@@ -10,7 +10,7 @@ public class MotionTests
     [Theory]
     [InlineData(ParticleSpace.Local, 10f)]
     [InlineData(ParticleSpace.World, 0f)]
-    public void LocalParticlesTravelWithTheEmitterAndWorldParticlesStayBehind(ParticleSpace space, float expectedX)
+    public void Local_particles_travel_with_the_emitter_and_world_particles_stay_behind(ParticleSpace space, float expectedX)
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e =>
@@ -36,7 +36,7 @@ public class MotionTests
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(-0.2f)]
-    public void GravityPullsByTheModifiersShareOfTheWorldsGravity(float modifier)
+    public void Gravity_pulls_by_the_modifiers_share_of_the_worlds_gravity(float modifier)
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e =>
@@ -55,7 +55,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void DragSlowsParticlesDown()
+    public void Drag_slows_particles_down()
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e =>
@@ -74,7 +74,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void SizeAndColourFollowTheirCurvesOverLife()
+    public void Size_and_colour_follow_their_curves_over_life()
     {
         var scene = new ParticleScene();
         var emitter = scene.Emitter(e =>
@@ -98,7 +98,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void EmittedDirectionsStayInsideTheCone()
+    public void Emitted_directions_stay_inside_the_cone()
     {
         Gen.Select(Gen.Float[0f, 180f], Gen.Int[1, 1_000_000], Gen.Float[0f, 360f]).Sample((angle, seed, yaw) =>
         {

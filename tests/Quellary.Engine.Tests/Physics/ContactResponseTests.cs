@@ -11,7 +11,7 @@ public class ContactResponseTests
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(0.8f)]
-    public void ABodyReboundsAtItsBouncinessTimesTheImpactSpeed(float bounciness)
+    public void A_body_rebounds_at_its_bounciness_times_the_impact_speed(float bounciness)
     {
         var world = new PhysicsFixture();
         world.Ground().Material = new PhysicMaterial { Bounciness = bounciness };
@@ -36,7 +36,7 @@ public class ContactResponseTests
     [Theory]
     [InlineData(0.8f, 0f)]
     [InlineData(1.5f, 1.5f)]
-    public void OnlyAnImpactFasterThanTheBounceThresholdBounces(float speed, float rebound)
+    public void Only_an_impact_faster_than_the_bounce_threshold_bounces(float speed, float rebound)
     {
         var world = new PhysicsFixture();
         world.World.Gravity = Vector3.Zero;
@@ -59,7 +59,7 @@ public class ContactResponseTests
     /// <summary>A ball flies into a free bar off its centre; linear and angular momentum of the two must come out as they went in.</summary>
     [Theory]
     [MemberData(nameof(OffCentreHits))]
-    public void AnOffCentreHitBetweenTwoFreeBodiesKeepsMomentumAndSpinsTheBar(string label, bool barFirst, float offset)
+    public void An_off_centre_hit_between_two_free_bodies_keeps_momentum_and_spins_the_bar(string label, bool barFirst, float offset)
     {
         var world = new PhysicsFixture();
         world.World.Gravity = Vector3.Zero;
@@ -102,7 +102,7 @@ public class ContactResponseTests
 
     [Theory]
     [MemberData(nameof(Overlaps))]
-    public void OverlapIsPushedOutAtItsShareEachStepWithoutGainingSpeed(float depth)
+    public void Overlap_is_pushed_out_at_its_share_each_step_without_gaining_speed(float depth)
     {
         var world = new PhysicsFixture();
         world.World.Gravity = Vector3.Zero;

@@ -48,7 +48,7 @@ public class HeightFieldCastTests
 
     [Theory]
     [MemberData(nameof(Rays))]
-    public void ARayFindsTheGroundAtAndAroundTheFieldsExtremes(string label, Vector3 origin, Vector3 direction, float maxDistance, float radius, float? expected)
+    public void A_ray_finds_the_ground_at_and_around_the_fields_extremes(string label, Vector3 origin, Vector3 direction, float maxDistance, float radius, float? expected)
     {
         var world = Field();
 
@@ -62,7 +62,7 @@ public class HeightFieldCastTests
     }
 
     [Fact]
-    public void ARayDownOntoAFlatFieldFindsIt()
+    public void A_ray_down_onto_a_flat_field_finds_it()
     {
         var world = new PhysicsFixture();
         world.Static<HeightFieldCollider>("terrain", new Vector3(-4f, 2f, -4f), c => c.SetHeights(new float[9], 3, 3, 4f));

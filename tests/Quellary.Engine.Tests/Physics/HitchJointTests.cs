@@ -27,7 +27,7 @@ public class HitchJointTests
     [InlineData(100f, 1.1f, false)]
     [InlineData(2500f, 0.97f, true)]
     [InlineData(2500f, 1.03f, false)]
-    public void AJointBreaksAtItsBreakForceAndNotBelowIt(float mass, float breakShareOfWeight, bool breaks)
+    public void A_joint_breaks_at_its_break_force_and_not_below_it(float mass, float breakShareOfWeight, bool breaks)
     {
         var weight = mass * 9.81f;
         var (world, body, joint, recorder) = HangingWeight(mass, weight * breakShareOfWeight);
@@ -53,7 +53,7 @@ public class HitchJointTests
     }
 
     [Fact]
-    public void ATowedBodyFollowsAtItsAnchorAndCannotRollAboutTheLockedAxis()
+    public void A_towed_body_follows_at_its_anchor_and_cannot_roll_about_the_locked_axis()
     {
         var world = new PhysicsFixture();
         var truck = world.Box("truck", new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 4f), 1000f);
@@ -84,7 +84,7 @@ public class HitchJointTests
     }
 
     [Fact]
-    public void ASwingPastItsLimitIsHeldAtTheLimit()
+    public void A_swing_past_its_limit_is_held_at_the_limit()
     {
         var world = new PhysicsFixture();
         var anchorBody = world.Box("post", Vector3.Zero, Vector3.One, 1f);

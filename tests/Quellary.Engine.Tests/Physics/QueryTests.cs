@@ -29,7 +29,7 @@ public class QueryTests
 
     [Theory]
     [MemberData(nameof(RayCases))]
-    public void ARayHitsTheNearestColliderOfTheRequestedLayersOnly(string label, int mask, bool hitTriggers, string? expected, float distance)
+    public void A_ray_hits_the_nearest_collider_of_the_requested_layers_only(string label, int mask, bool hitTriggers, string? expected, float distance)
     {
         var world = Row();
 
@@ -46,7 +46,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ARayStopsAtItsMaximumDistanceAndLinecastsStopAtTheirEnd()
+    public void A_ray_stops_at_its_maximum_distance_and_linecasts_stop_at_their_end()
     {
         var world = Row();
 
@@ -59,7 +59,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastAllListsEveryHitNearestFirst()
+    public void Raycast_all_lists_every_hit_nearest_first()
     {
         var world = Row();
         var hits = new List<RaycastHit>();
@@ -71,7 +71,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ASphereCastTouchesEarlierThanARayAndReportsTheTouchPoint()
+    public void A_sphere_cast_touches_earlier_than_a_ray_and_reports_the_touch_point()
     {
         var world = Row();
 
@@ -85,7 +85,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphereFindsTouchedCollidersOnTheMaskOnly()
+    public void Overlap_sphere_finds_touched_colliders_on_the_mask_only()
     {
         var world = Row();
         var found = new List<Collider>();
@@ -102,7 +102,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ARayDownOntoAHeightFieldFindsTheSlopedSurface()
+    public void A_ray_down_onto_a_height_field_finds_the_sloped_surface()
     {
         var world = new PhysicsFixture();
         // A ramp rising 1 m per 4 m along X.
@@ -124,7 +124,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void QueriesSeeABodyWhereItWasMovedTo()
+    public void Queries_see_a_body_where_it_was_moved_to()
     {
         var world = new PhysicsFixture();
         var box = world.Box("box", new Vector3(0f, 0f, 5f), Vector3.One);

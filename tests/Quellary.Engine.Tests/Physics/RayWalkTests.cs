@@ -23,7 +23,7 @@ public class RayWalkTests
 
     /// <summary>The nearest hit, found by walking the cells along the ray and stopping early, is the first of all the hits.</summary>
     [Fact]
-    public void TheNearestHitIsTheFirstOfAllHits()
+    public void The_nearest_hit_is_the_first_of_all_hits()
     {
         Gen.Select(Shape.Array[1, 30], Point, Direction, Gen.Single[0f, 80f]).Sample((shapes, origin, direction, maxDistance) =>
         {

@@ -54,7 +54,7 @@ public class ReportTests
     [Theory]
     [InlineData(true, 9.9f, 10f)]
     [InlineData(false, -0.1f, 0.1f)]
-    public void ABodyFreedAsTheTouchBeginsMeetsTheImpactWithItsOwnMass(bool letsGo, float lowestSpeed, float highestSpeed)
+    public void A_body_freed_as_the_touch_begins_meets_the_impact_with_its_own_mass(bool letsGo, float lowestSpeed, float highestSpeed)
     {
         var world = new PhysicsFixture();
         var cone = world.Box("cone", new Vector3(0f, 0f, 3f), new Vector3(0.4f), mass: 3f);
@@ -72,7 +72,7 @@ public class ReportTests
     }
 
     [Fact]
-    public void ATriggerReportsEnterAndExitOnceToBothSides()
+    public void A_trigger_reports_enter_and_exit_once_to_both_sides()
     {
         var world = new PhysicsFixture();
         var water = world.Static<BoxCollider>("water", new Vector3(0f, 0f, 5f), c => { c.Size = new Vector3(4f, 4f, 2f); c.IsTrigger = true; });
@@ -90,7 +90,7 @@ public class ReportTests
     }
 
     [Fact]
-    public void ATriggerOnAKinematicBodyHearsAStaticCollider()
+    public void A_trigger_on_a_kinematic_body_hears_a_static_collider()
     {
         var world = new PhysicsFixture();
         world.Static<BoxCollider>("post", new Vector3(0f, 0f, 3f), c => c.Size = Vector3.One);
@@ -109,7 +109,7 @@ public class ReportTests
     }
 
     [Fact]
-    public void ACollisionReportsEnterWithTheImpactVelocityThenStayThenExit()
+    public void A_collision_reports_enter_with_the_impact_velocity_then_stay_then_exit()
     {
         var world = new PhysicsFixture();
         world.Ground(layer: TestLayers.Road);
@@ -132,7 +132,7 @@ public class ReportTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AListenerAddedWhileAContactLastsHearsItFromTheNextStep(bool onTheGround)
+    public void A_listener_added_while_a_contact_lasts_hears_it_from_the_next_step(bool onTheGround)
     {
         var world = new PhysicsFixture();
         var ground = world.Ground();
@@ -150,7 +150,7 @@ public class ReportTests
     }
 
     [Fact]
-    public void TheLayerTableAndTheDetectFlagStopContacts()
+    public void The_layer_table_and_the_detect_flag_stop_contacts()
     {
         var world = new PhysicsFixture();
         world.Ground(layer: TestLayers.Road);

@@ -19,7 +19,7 @@ public class RigidBodyTests
     [InlineData(ForceMode.Acceleration, 0.4f)]     // 20 m/s² for one step
     [InlineData(ForceMode.Impulse, 5f)]            // 20 N·s on 4 kg
     [InlineData(ForceMode.VelocityChange, 20f)]
-    public void EachForceModeChangesTheVelocityByItsOwnRule(ForceMode mode, float expectedSpeed)
+    public void Each_force_mode_changes_the_velocity_by_its_own_rule(ForceMode mode, float expectedSpeed)
     {
         var world = new PhysicsFixture();
         var body = FloatingBox(world);
@@ -33,7 +33,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void AForceAtAnOffsetPointAlsoSpinsTheBodyAndTorqueUsesTheInertia()
+    public void A_force_at_an_offset_point_also_spins_the_body_and_torque_uses_the_inertia()
     {
         var world = new PhysicsFixture();
         var body = FloatingBox(world, 12f);
@@ -50,7 +50,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void FrozenAxesNeitherMoveNorTurn()
+    public void Frozen_axes_neither_move_nor_turn()
     {
         var world = new PhysicsFixture();
         world.Ground();
@@ -67,7 +67,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void DragSlowsAndACentreOfMassSetByHandIsKept()
+    public void Drag_slows_and_a_centre_of_mass_set_by_hand_is_kept()
     {
         var world = new PhysicsFixture();
         var body = FloatingBox(world);
@@ -85,7 +85,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void AnExplosionPushesBodiesAwayWeakerWithDistanceAndNotBeyondItsRadius()
+    public void An_explosion_pushes_bodies_away_weaker_with_distance_and_not_beyond_its_radius()
     {
         var world = new PhysicsFixture();
         var near = world.Sphere("near", new Vector3(2f, 0f, 0f), 0.5f, 1f);
@@ -104,7 +104,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void AKinematicBodyMovedByMovePositionPushesADynamicOne()
+    public void A_kinematic_body_moved_by_move_position_pushes_a_dynamic_one()
     {
         var world = new PhysicsFixture();
         world.Ground();
@@ -125,7 +125,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void ANonFiniteVelocityIsResetAndLoggedOnce()
+    public void A_non_finite_velocity_is_reset_and_logged_once()
     {
         var world = new PhysicsFixture();
         var sink = new MemoryLogSink();
@@ -147,7 +147,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void TheEngineLoopStepsTheActiveScenesWorldAtTheFixedRate()
+    public void The_engine_loop_steps_the_active_scenes_world_at_the_fixed_rate()
     {
         var world = new PhysicsFixture();
         var ball = world.Sphere("ball", new Vector3(0f, 100f, 0f), 0.5f);

@@ -28,7 +28,7 @@ public class ShapePairTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EachShapeRestsOnABoxGround(string label, Func<PhysicsFixture, Vector3, RigidBody> make, float restHeight)
+    public void Each_shape_rests_on_a_box_ground(string label, Func<PhysicsFixture, Vector3, RigidBody> make, float restHeight)
     {
         var world = new PhysicsFixture();
         world.Ground();
@@ -42,7 +42,7 @@ public class ShapePairTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EachShapeRestsOnAHeightField(string label, Func<PhysicsFixture, Vector3, RigidBody> make, float restHeight)
+    public void Each_shape_rests_on_a_height_field(string label, Func<PhysicsFixture, Vector3, RigidBody> make, float restHeight)
     {
         var world = new PhysicsFixture();
         world.Static<HeightFieldCollider>("terrain", new Vector3(-20f, 0f, -20f), c => c.SetHeights(Flat(11, 2f), 11, 11, 4f), TestLayers.Terrain);
@@ -55,7 +55,7 @@ public class ShapePairTests
     }
 
     [Fact]
-    public void ABoxDroppedOnItsEdgeTopplesFlat()
+    public void A_box_dropped_on_its_edge_topples_flat()
     {
         var world = new PhysicsFixture();
         world.Ground();
@@ -71,7 +71,7 @@ public class ShapePairTests
     }
 
     [Fact]
-    public void ABoxSlidesDownASteepSlopeButHoldsOnAGentleOne()
+    public void A_box_slides_down_a_steep_slope_but_holds_on_a_gentle_one()
     {
         static float Slide(float slopeDegrees)
         {

@@ -17,7 +17,7 @@ public class ShapeRefreshTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AStaticColliderChangedBetweenStepsIsFoundWhereItNowIs(string label, Action<BoxCollider, Scene.SceneObject> change)
+    public void A_static_collider_changed_between_steps_is_found_where_it_now_is(string label, Action<BoxCollider, Scene.SceneObject> change)
     {
         var world = new PhysicsFixture();
         var parent = world.Scene.CreateObject("parent");
@@ -34,7 +34,7 @@ public class ShapeRefreshTests
     }
 
     [Fact]
-    public void ABodyDroppedOntoAStaticBoxMovedUnderItLandsOnIt()
+    public void A_body_dropped_onto_a_static_box_moved_under_it_lands_on_it()
     {
         var world = new PhysicsFixture();
         var floor = world.Static<BoxCollider>("floor", new Vector3(20f, -0.5f, 0f), c => c.Size = new Vector3(4f, 1f, 4f));

@@ -9,7 +9,7 @@ public class StackingTests
     [InlineData("slim upright box", 1f, 0.5f, 2f)]
     [InlineData("cube", 10f, 1f, 1f)]
     [InlineData("heavy wide box", 2000f, 2f, 0.6f)]
-    public void ABoxDroppedOnTheGroundComesToRestWithoutJitter(string name, float mass, float width, float height)
+    public void A_box_dropped_on_the_ground_comes_to_rest_without_jitter(string name, float mass, float width, float height)
     {
         var world = new PhysicsFixture();
         world.Ground();
@@ -34,7 +34,7 @@ public class StackingTests
     }
 
     [Fact]
-    public void AStackOfThreeBoxesStaysStacked()
+    public void A_stack_of_three_boxes_stays_stacked()
     {
         var world = new PhysicsFixture();
         world.Ground();
@@ -56,7 +56,7 @@ public class StackingTests
     }
 
     [Fact]
-    public void EnergyDoesNotGrowInAClosedBox()
+    public void Energy_does_not_grow_in_a_closed_box()
     {
         var world = new PhysicsFixture();
         world.Ground();

@@ -45,7 +45,7 @@ public class WheelColliderTests
     // A body whose layer skips the ground's: by default its wheels skip it too; with a ground mask they stand on it.
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void WheelsStandOnWhatTheirGroundMaskNamesEvenWhereTheBodyPassesThrough(bool maskNamesGround, bool standsOnIt)
+    public void Wheels_stand_on_what_their_ground_mask_names_even_where_the_body_passes_through(bool maskNamesGround, bool standsOnIt)
     {
         var world = new PhysicsFixture();
         world.Ground(layer: TestLayers.Road);
@@ -60,7 +60,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void TheWheelsHoldTheBodyAtItsSuspensionRestHeight()
+    public void The_wheels_hold_the_body_at_its_suspension_rest_height()
     {
         var world = new PhysicsFixture();
         world.Ground();
@@ -77,7 +77,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void MotorTorqueAcceleratesTheBodyAndTheWheelsTurn()
+    public void Motor_torque_accelerates_the_body_and_the_wheels_turn()
     {
         var world = new PhysicsFixture();
         world.Ground(size: 400f);
@@ -106,7 +106,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void SteeredFrontWheelsTurnTheBody()
+    public void Steered_front_wheels_turn_the_body()
     {
         var world = new PhysicsFixture();
         world.Ground(size: 400f);
@@ -123,7 +123,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void AWheelOffTheGroundIsNotGrounded()
+    public void A_wheel_off_the_ground_is_not_grounded()
     {
         var world = new PhysicsFixture();
         world.Ground();

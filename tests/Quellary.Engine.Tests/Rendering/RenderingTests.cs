@@ -19,7 +19,7 @@ public class RenderingTests
         scene.CreateObject(name).AddComponent<Camera>(c => c.IsMain = isMain);
 
     [Fact]
-    public void MainCameraIsTheLatestEnabledMainCamera()
+    public void Main_camera_is_the_latest_enabled_main_camera()
     {
         var (scene, _) = NewScene();
         var first = AddCamera(scene, "first");
@@ -45,14 +45,14 @@ public class RenderingTests
     [InlineData(PrimitiveShape.Sphere, 2f, 3f, 4f, 2f, 2f, 2f)]
     [InlineData(PrimitiveShape.Cylinder, 2f, 3f, 4f, 2f, 3f, 4f)]
     [InlineData(PrimitiveShape.Plane, 2f, 3f, 4f, 2f, 1f, 4f)]
-    public void ShapesScaleTheirUnitMeshBySize(PrimitiveShape shape, float x, float y, float z, float sx, float sy, float sz)
+    public void Shapes_scale_their_unit_mesh_by_size(PrimitiveShape shape, float x, float y, float z, float sx, float sy, float sz)
     {
         var renderer = new MeshRenderer { Shape = shape, Size = new Vector3(x, y, z) };
         Assert.Equal(new Vector3(sx, sy, sz), renderer.ShapeScale);
     }
 
     [Fact]
-    public void WorldMatrixAppliesSizeThenTheTransform()
+    public void World_matrix_applies_size_then_the_transform()
     {
         var (scene, _) = NewScene();
         var parent = scene.CreateObject("parent");
@@ -66,7 +66,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void EnabledRenderersFollowActivity()
+    public void Enabled_renderers_follow_activity()
     {
         var (scene, _) = NewScene();
         var a = scene.CreateObject("a").AddComponent<MeshRenderer>();
@@ -96,7 +96,7 @@ public class RenderingTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void VisibilityFollowsTheMainCamerasView(string placement, Vector3 position, int layer, bool expected)
+    public void Visibility_follows_the_main_cameras_view(string placement, Vector3 position, int layer, bool expected)
     {
         var (scene, loop) = NewScene();
         var camera = AddCamera(scene, "camera");
@@ -113,7 +113,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void ObjectsHearWhenTheyComeIntoAndGoOutOfView()
+    public void Objects_hear_when_they_come_into_and_go_out_of_view()
     {
         var (scene, loop) = NewScene();
         AddCamera(scene, "camera");
@@ -134,7 +134,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void WithoutAMainCameraNothingIsVisible()
+    public void Without_a_main_camera_nothing_is_visible()
     {
         var (scene, loop) = NewScene();
         var renderer = scene.CreateObject("box").AddComponent<MeshRenderer>();

@@ -8,7 +8,7 @@ public class ComponentLifecycleTests
     private readonly TestWorld _world = new();
 
     [Fact]
-    public void AComponentWakesAtOnceAndStartsBeforeItsFirstFixedStepAndUpdate()
+    public void A_component_wakes_at_once_and_starts_before_its_first_fixed_step_and_update()
     {
         var recorder = _world.AddRecorder("a");
         Assert.Equal(["a.Awake", "a.OnEnable"], _world.TakeEvents());
@@ -24,7 +24,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void EachPhaseRunsComponentsInTheOrderTheyWereAdded()
+    public void Each_phase_runs_components_in_the_order_they_were_added()
     {
         var first = _world.Scene.CreateObject("first");
         var second = _world.Scene.CreateObject("second");
@@ -46,7 +46,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void ComponentsOfAnInactiveObjectWaitUntilItIsActivated()
+    public void Components_of_an_inactive_object_wait_until_it_is_activated()
     {
         var sceneObject = _world.Scene.CreateObject("sleeper");
         sceneObject.SetActive(false);
@@ -63,7 +63,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void AChildOfAnInactiveParentWakesWhenTheParentIsActivated()
+    public void A_child_of_an_inactive_parent_wakes_when_the_parent_is_activated()
     {
         var parent = _world.Scene.CreateObject("parent");
         parent.SetActive(false);
@@ -79,7 +79,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void AComponentAddedDuringUpdateStartsInTheNextFrame()
+    public void A_component_added_during_update_starts_in_the_next_frame()
     {
         var spawner = _world.AddRecorder("spawner");
         spawner.OnUpdate = r =>
@@ -102,7 +102,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void DeactivatingAParentDisablesTheComponentsBelowIt()
+    public void Deactivating_a_parent_disables_the_components_below_it()
     {
         var parent = _world.Scene.CreateObject("parent");
         var child = _world.Scene.CreateObject("child", parent.Transform);
@@ -127,7 +127,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void MovingUnderAnInactiveParentDisables()
+    public void Moving_under_an_inactive_parent_disables()
     {
         var inactive = _world.Scene.CreateObject("inactive");
         inactive.SetActive(false);
@@ -143,7 +143,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void TheEnabledFlagSwitchesTheFrameHooks()
+    public void The_enabled_flag_switches_the_frame_hooks()
     {
         var recorder = _world.AddRecorder("a");
         _world.Step();
@@ -159,7 +159,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void AComponentAddedDisabledWakesButStartsOnlyOnceEnabled()
+    public void A_component_added_disabled_wakes_but_starts_only_once_enabled()
     {
         var recorder = _world.Scene.CreateObject("a").AddComponent<Recorder>(r =>
         {
@@ -184,7 +184,7 @@ public class ComponentLifecycleTests
 
     [Theory]
     [MemberData(nameof(UsesOfADestroyedComponent))]
-    public void UsingADestroyedComponentThrows(string use, Action<Component> act)
+    public void Using_a_destroyed_component_throws(string use, Action<Component> act)
     {
         var recorder = _world.AddRecorder("a");
         _world.Scene.Destroy(recorder.SceneObject);
@@ -196,7 +196,7 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void AThrowingHookIsLoggedAndTheOthersStillRun()
+    public void A_throwing_hook_is_logged_and_the_others_still_run()
     {
         var faulty = _world.AddRecorder("faulty");
         faulty.OnUpdate = _ => throw new InvalidOperationException("boom");

@@ -7,7 +7,7 @@ public class DestroyTests
     private readonly TestWorld _world = new();
 
     [Fact]
-    public void ADestroyedObjectStaysUntilTheEndOfTheFrame()
+    public void A_destroyed_object_stays_until_the_end_of_the_frame()
     {
         var victim = _world.AddRecorder("victim");
         var killer = _world.AddRecorder("killer");
@@ -39,7 +39,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DestroyingAnObjectDestroysItsChildrenEachOnce()
+    public void Destroying_an_object_destroys_its_children_each_once()
     {
         var truck = _world.Scene.CreateObject("truck");
         var cab = _world.Scene.CreateObject("cab", truck.Transform);
@@ -68,7 +68,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DestroyingAComponentLeavesItsObject()
+    public void Destroying_a_component_leaves_its_object()
     {
         var sceneObject = _world.Scene.CreateObject("a");
         var recorder = _world.AddRecorder("a", onto: sceneObject);
@@ -86,7 +86,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void AComponentThatNeverWokeGetsNoOnDestroy()
+    public void A_component_that_never_woke_gets_no_on_destroy()
     {
         var sceneObject = _world.Scene.CreateObject("never");
         sceneObject.SetActive(false);
@@ -100,7 +100,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void AddingToADestroyedObjectThrows()
+    public void Adding_to_a_destroyed_object_throws()
     {
         var sceneObject = _world.Scene.CreateObject("gone");
         _world.Scene.Destroy(sceneObject);
@@ -110,7 +110,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void TeardownDisablesAndDestroysInReverseCreationOrder()
+    public void Teardown_disables_and_destroys_in_reverse_creation_order()
     {
         _world.AddRecorder("first");
         var inactive = _world.Scene.CreateObject("inactive");

@@ -6,7 +6,7 @@ public class LayerRegistryTests
 {
     // The registry is shared by the whole test run: each case names layers no other case touches.
     [Fact]
-    public void ARegisteredNameMapsBothWaysAndExactly()
+    public void A_registered_name_maps_both_ways_and_exactly()
     {
         LayerRegistry.Register(27, "Quarry");
 
@@ -19,7 +19,7 @@ public class LayerRegistryTests
     }
 
     [Fact]
-    public void NamingALayerAgainTheSameWayIsAllowedButASecondMeaningThrows()
+    public void Naming_a_layer_again_the_same_way_is_allowed_but_a_second_meaning_throws()
     {
         LayerRegistry.Register(28, "Orchard");
         LayerRegistry.Register(28, "Orchard");
@@ -32,14 +32,14 @@ public class LayerRegistryTests
     [Theory]
     [InlineData(-1, "Below")]
     [InlineData(32, "Above")]
-    public void OnlyLayersZeroTo31CanBeNamed(int layer, string name)
+    public void Only_layers_zero_to_31_can_be_named(int layer, string name)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerRegistry.Register(layer, name));
         Assert.Equal(-1, LayerRegistry.NameToLayer(name));
     }
 
     [Fact]
-    public void MaskSetsTheBitsOfKnownNames()
+    public void Mask_sets_the_bits_of_known_names()
     {
         LayerRegistry.Register(30, "Dune");
         LayerRegistry.Register(31, "Marsh");
@@ -51,7 +51,7 @@ public class LayerRegistryTests
     [Theory]
     [InlineData(-1)]
     [InlineData(32)]
-    public void AnObjectLayerOutsideZeroTo31Throws(int layer)
+    public void An_object_layer_outside_zero_to_31_throws(int layer)
     {
         var sceneObject = new TestWorld().Scene.CreateObject("o");
         Assert.Throws<ArgumentOutOfRangeException>(() => sceneObject.Layer = layer);

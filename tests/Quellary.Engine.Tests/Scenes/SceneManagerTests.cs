@@ -22,7 +22,7 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void ABackgroundLoadBuildsOverFramesThenReplacesTheScene()
+    public void A_background_load_builds_over_frames_then_replaces_the_scene()
     {
         var oldScene = _world.Scene;
         _world.AddRecorder("old");
@@ -60,7 +60,7 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void BackgroundProgressNeverGoesBackAndReachesOneOnlyWhenDone()
+    public void Background_progress_never_goes_back_and_reaches_one_only_when_done()
     {
         var index = _world.Context.Scenes.Register(
             new SceneDefinition("odd", s => BuildInSteps(s, _world.Events, 0.6f, 0.2f, 1.5f)));
@@ -77,7 +77,7 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void LoadBuildsAtOnceAndTearsTheOldSceneDown()
+    public void Load_builds_at_once_and_tears_the_old_scene_down()
     {
         _world.AddRecorder("old");
         var first = _world.Context.Scenes.Register(new SceneDefinition("menu", s => BuildInSteps(s, _world.Events)));
@@ -95,7 +95,7 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void LoadingASceneFromAnUpdateFinishesTheFrameSafely()
+    public void Loading_a_scene_from_an_update_finishes_the_frame_safely()
     {
         var index = _world.Context.Scenes.Register(new SceneDefinition("map", s => BuildInSteps(s, _world.Events)));
         var loader = _world.AddRecorder("loader");

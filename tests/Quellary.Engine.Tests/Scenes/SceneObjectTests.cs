@@ -7,7 +7,7 @@ public class SceneObjectTests
     private readonly TestWorld _world = new();
 
     [Fact]
-    public void InstantiateRunsThePrefabOnANewRootEachTime()
+    public void Instantiate_runs_the_prefab_on_a_new_root_each_time()
     {
         var prefab = new Prefab("cone", root =>
         {
@@ -28,7 +28,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void ComponentsInChildrenSkipInactiveBranchesUnlessAsked()
+    public void Components_in_children_skip_inactive_branches_unless_asked()
     {
         var root = _world.Scene.CreateObject("root");
         var hidden = _world.Scene.CreateObject("hidden", root.Transform);
@@ -48,7 +48,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void FindingSkipsWhatHasBeenDestroyed()
+    public void Finding_skips_what_has_been_destroyed()
     {
         var first = _world.AddRecorder("twin");
         var second = _world.AddRecorder("twin");

@@ -16,7 +16,7 @@ public class SendMessageTests
     // A receiver without a parameter does not take a text, and the other way round.
     [InlineData("OnHostReady", "x", false, null)]
     [InlineData("OnHostText", null, false, null)]
-    public void OnlyMarkedMethodsReceiveMessages(string name, string? argument, bool received, string? call)
+    public void Only_marked_methods_receive_messages(string name, string? argument, bool received, string? call)
     {
         var sceneObject = _world.Scene.CreateObject("host");
         var listener = sceneObject.AddComponent<MessageListener>();
@@ -30,7 +30,7 @@ public class SendMessageTests
     }
 
     [Fact]
-    public void EveryLiveComponentOfTheObjectReceives()
+    public void Every_live_component_of_the_object_receives()
     {
         var sceneObject = _world.Scene.CreateObject("host");
         var first = sceneObject.AddComponent<MessageListener>();
@@ -47,7 +47,7 @@ public class SendMessageTests
     }
 
     [Fact]
-    public void AThrowingReceiverIsLoggedWithItsOwnException()
+    public void A_throwing_receiver_is_logged_with_its_own_exception()
     {
         var sceneObject = _world.Scene.CreateObject("host");
         sceneObject.AddComponent<MessageListener>();

@@ -14,7 +14,7 @@ public class SingletonTests
 
     [Theory]
     [MemberData(nameof(Policies))]
-    public void ASecondCopyIsTreatedByThePolicy(SingletonPolicy policy, int winner, bool secondAccepted, bool secondAlive)
+    public void A_second_copy_is_treated_by_the_policy(SingletonPolicy policy, int winner, bool secondAccepted, bool secondAlive)
     {
         var world = new TestWorld();
         var slot = new Singleton<Manager>(policy);
@@ -31,7 +31,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void OnlyTheInstanceLetsGoAndTheTeardownClearsIt()
+    public void Only_the_instance_lets_go_and_the_teardown_clears_it()
     {
         var world = new TestWorld();
         var slot = new Singleton<Manager>(SingletonPolicy.FirstWins);

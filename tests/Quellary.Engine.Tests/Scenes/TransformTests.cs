@@ -26,7 +26,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(Axes))]
-    public void EulerAnglesOrientTheAxesByTheEngineConventions(Vector3 euler, Vector3 forward, Vector3 right, Vector3 up)
+    public void Euler_angles_orient_the_axes_by_the_engine_conventions(Vector3 euler, Vector3 forward, Vector3 right, Vector3 up)
     {
         var t = NewTransform("t");
         t.EulerAngles = euler;
@@ -42,7 +42,7 @@ public class TransformTests
     [InlineData(30f)]
     [InlineData(135f)]
     [InlineData(-60f)]
-    public void HeadingOfForwardIsTheYaw(float yaw)
+    public void Heading_of_forward_is_the_yaw(float yaw)
     {
         var t = NewTransform("t");
         t.EulerAngles = new Vector3(0f, yaw, 0f);
@@ -52,7 +52,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void EulerAnglesAreTheRotationOfYawTimesPitchTimesRoll()
+    public void Euler_angles_are_the_rotation_of_yaw_times_pitch_times_roll()
     {
         var t = NewTransform("t");
         t.EulerAngles = new Vector3(20f, 50f, 70f);
@@ -79,7 +79,7 @@ public class TransformTests
     [InlineData(90f, 30f, 45f, false)]
     [InlineData(-89.9f, 300f, 20f, false)]
     [InlineData(-90f, 10f, 80f, false)]
-    public void EulerAnglesRoundTrip(float pitch, float yaw, float roll, bool anglesReadBackExactly)
+    public void Euler_angles_round_trip(float pitch, float yaw, float roll, bool anglesReadBackExactly)
     {
         var t = NewTransform("t");
         var written = new Vector3(pitch, yaw, roll);
@@ -110,13 +110,13 @@ public class TransformTests
     [InlineData(-720f, 0f)]
     [InlineData(-0.000001f, 0f)]
     [InlineData(359.5f, 359.5f)]
-    public void Wrap360FoldsIntoTheHalfOpenRange(float degrees, float expected)
+    public void Wrap_360_folds_into_the_half_open_range(float degrees, float expected)
     {
         Assert.Equal(expected, EulerAngleMath.Wrap360(degrees), 3);
     }
 
     [Fact]
-    public void ChildWorldPlacementComposesScaleRotationAndPosition()
+    public void Child_world_placement_composes_scale_rotation_and_position()
     {
         var parent = NewTransform("parent");
         parent.LocalPosition = new Vector3(10f, 0f, 0f);
@@ -134,7 +134,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SettingWorldValuesOnAChildSolvesItsLocalValues()
+    public void Setting_world_values_on_a_child_solves_its_local_values()
     {
         var root = NewTransform("root");
         root.LocalPosition = new Vector3(0f, 5f, 0f);
@@ -157,7 +157,7 @@ public class TransformTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SetParentKeepsWorldOrLocalPlacement(bool worldPositionStays)
+    public void Set_parent_keeps_world_or_local_placement(bool worldPositionStays)
     {
         var parent = NewTransform("parent");
         parent.Position = new Vector3(5f, 0f, 5f);
@@ -189,7 +189,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void UnparentingWithWorldPositionStaysKeepsTheWorldPlacement()
+    public void Unparenting_with_world_position_stays_keeps_the_world_placement()
     {
         var parent = NewTransform("parent");
         parent.Position = new Vector3(0f, 10f, 0f);
@@ -208,7 +208,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void WorldPlacementFollowsEveryChangeUpTheHierarchyAfterBeingRead()
+    public void World_placement_follows_every_change_up_the_hierarchy_after_being_read()
     {
         var root = NewTransform("root");
         var middle = NewTransform("middle", root);
@@ -233,7 +233,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void AParentCannotBecomeTheChildOfItsDescendant()
+    public void A_parent_cannot_become_the_child_of_its_descendant()
     {
         var root = NewTransform("root");
         var child = NewTransform("child", root);
@@ -256,7 +256,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(Points))]
-    public void InverseTransformPointUndoesTransformPoint(Vector3 local)
+    public void Inverse_transform_point_undoes_transform_point(Vector3 local)
     {
         var parent = NewTransform("parent");
         parent.Position = new Vector3(-4f, 1f, 9f);
@@ -273,7 +273,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void TransformPointScalesWhileTransformDirectionOnlyTurns()
+    public void Transform_point_scales_while_transform_direction_only_turns()
     {
         var t = NewTransform("t");
         t.Position = new Vector3(10f, 0f, 0f);
@@ -287,7 +287,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void FindLooksAtDirectChildrenByName()
+    public void Find_looks_at_direct_children_by_name()
     {
         var root = NewTransform("root");
         var wheel = NewTransform("wheel", root);

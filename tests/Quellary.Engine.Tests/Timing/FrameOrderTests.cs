@@ -8,7 +8,7 @@ namespace Quellary.Engine.Tests.Timing;
 public class FrameOrderTests
 {
     [Fact]
-    public void OneFrameRunsInputFixedUpdateSequencesLateRenderEndOfFrameThenDestroys()
+    public void One_frame_runs_input_fixed_update_sequences_late_render_end_of_frame_then_destroys()
     {
         var world = new TestWorld();
         var input = world.Context.Input;

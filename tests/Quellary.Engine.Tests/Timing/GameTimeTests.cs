@@ -25,7 +25,7 @@ public class GameTimeTests
     [InlineData(0.01f, 3, 1)]
     // A long stall counts as 1/3 s: sixteen steps, not fifty.
     [InlineData(1f, 1, 16)]
-    public void FixedStepsFollowTheFrameTime(float frameTime, int frames, int expectedSteps)
+    public void Fixed_steps_follow_the_frame_time(float frameTime, int frames, int expectedSteps)
     {
         _world.Step(frames, frameTime);
 
@@ -39,7 +39,7 @@ public class GameTimeTests
     [InlineData(0.25f, 1f, 0.25f)]
     [InlineData(0.1f, 0.5f, 0.05f)]
     [InlineData(0.1f, 0f, 0f)]
-    public void ScaledFrameTimeIsCappedAtAThirdOfASecond(float frameTime, float timeScale, float expectedDelta)
+    public void Scaled_frame_time_is_capped_at_a_third_of_a_second(float frameTime, float timeScale, float expectedDelta)
     {
         Time.TimeScale = timeScale;
 
@@ -52,7 +52,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void TimeScaleZeroStopsFixedStepsAndScaledTimeButNotUnscaledTime()
+    public void Time_scale_zero_stops_fixed_steps_and_scaled_time_but_not_unscaled_time()
     {
         _world.Step(10, 0.05f);
         var scaledBefore = Time.Time;
@@ -73,7 +73,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void HalfTimeScaleHalvesTheFixedSteps()
+    public void Half_time_scale_halves_the_fixed_steps()
     {
         Time.TimeScale = 0.5f;
 
@@ -85,7 +85,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void DeltaTimeInsideAFixedStepIsTheFixedStep()
+    public void Delta_time_inside_a_fixed_step_is_the_fixed_step()
     {
         var seen = new List<(float Delta, bool InFixed)>();
         var recorder = _world.AddRecorder("r");
@@ -102,7 +102,7 @@ public class GameTimeTests
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void AnInvalidTimeScaleStopsTime(float timeScale)
+    public void An_invalid_time_scale_stops_time(float timeScale)
     {
         Time.TimeScale = timeScale;
 
@@ -110,7 +110,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void ANegativeFrameTimeCountsAsZero()
+    public void A_negative_frame_time_counts_as_zero()
     {
         _world.Context.Input.SetAxisRaw("Horizontal", 1f);
 

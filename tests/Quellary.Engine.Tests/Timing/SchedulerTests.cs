@@ -48,7 +48,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void YieldingNullResumesOnceInEachFollowingFrame()
+    public void Yielding_null_resumes_once_in_each_following_frame()
     {
         StartInFirstFrame(() => Repeat(() => null, 3));
 
@@ -59,7 +59,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ASequenceRunsToItsFirstYieldAtOnce()
+    public void A_sequence_runs_to_its_first_yield_at_once()
     {
         var ran = new List<string>();
         IEnumerator Routine()
@@ -79,7 +79,7 @@ public class SchedulerTests
     [InlineData(1f, 4)]
     [InlineData(0.5f, 8)]
     [InlineData(2f, 2)]
-    public void WaitSecondsCountsScaledTime(float timeScale, long expectedFrame)
+    public void Wait_seconds_counts_scaled_time(float timeScale, long expectedFrame)
     {
         _world.Context.Time.TimeScale = timeScale;
 
@@ -90,7 +90,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void WaitSecondsHoldsWhileTimeScaleIsZero()
+    public void Wait_seconds_holds_while_time_scale_is_zero()
     {
         StartInFirstFrame(() => Repeat(() => Wait.Seconds(0.5f), 1));
         _world.Context.Time.TimeScale = 0f;
@@ -106,7 +106,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void WaitRealtimeRunsWhilePaused()
+    public void Wait_realtime_runs_while_paused()
     {
         _world.Context.Time.TimeScale = 0f;
 
@@ -117,7 +117,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void TenEndOfFrameWaitsTakeTenFrames()
+    public void Ten_end_of_frame_waits_take_ten_frames()
     {
         var sequence = StartInFirstFrame(() => Repeat(() => Wait.EndOfFrame, 10));
         Assert.NotNull(sequence);
@@ -134,7 +134,7 @@ public class SchedulerTests
     [InlineData(0f, 1L)]
     [InlineData(0.25f, 2L)]
     [InlineData(1f, 8L)]
-    public void InvokeCallsAfterTheDelayInGameTime(float delay, long expectedFrame)
+    public void Invoke_calls_after_the_delay_in_game_time(float delay, long expectedFrame)
     {
         _owner.OnUpdate = r =>
         {
@@ -159,7 +159,7 @@ public class SchedulerTests
 
     [Theory]
     [MemberData(nameof(WaysToStopTheOwner))]
-    public void SequencesAndDelayedCallsStopWithTheirOwner(string way, Action<Component> stop)
+    public void Sequences_and_delayed_calls_stop_with_their_owner(string way, Action<Component> stop)
     {
         StartInFirstFrame(() => Repeat(() => null, 100));
         var called = false;
@@ -182,7 +182,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void AParentBeingDeactivatedStopsAChildsSequences()
+    public void A_parent_being_deactivated_stops_a_childs_sequences()
     {
         var parent = _world.Scene.CreateObject("parent");
         _owner.SceneObject.Transform.SetParent(parent.Transform);
@@ -196,7 +196,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void StopSequenceStopsOnlyThatOne()
+    public void Stop_sequence_stops_only_that_one()
     {
         var other = new List<long>();
         IEnumerator Other()
@@ -224,7 +224,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void AnExceptionInASequenceIsLoggedNotThrown()
+    public void An_exception_in_a_sequence_is_logged_not_thrown()
     {
         IEnumerator Failing(bool atOnce)
         {

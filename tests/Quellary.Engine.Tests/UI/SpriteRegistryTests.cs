@@ -6,7 +6,7 @@ namespace Quellary.Engine.Tests.UI;
 public class SpriteRegistryTests
 {
     [Fact]
-    public void ARegisteredIconIsFoundByItsExactNameOnce()
+    public void A_registered_icon_is_found_by_its_exact_name_once()
     {
         SpriteShape[] shapes = [SpriteShape.Circle(0.5f, 0.5f, 0.5f), SpriteShape.Line(0.1f, Vector2.Zero, Vector2.One)];
         SpriteRegistry.Register("test dot", shapes);

@@ -20,7 +20,7 @@ public class VehicleControllerTests
     [InlineData(-1f, 12f, -1f)]
     [InlineData(0f, 5f, 0f)]
     [InlineData(1f, float.NaN, 0f)]
-    public void DriveForceIsFullUntilTheFadeBelowTheTopSpeedAndHoldsBackPastIt(float throttle, float speed, float share)
+    public void Drive_force_is_full_until_the_fade_below_the_top_speed_and_holds_back_past_it(float throttle, float speed, float share)
     {
         var controller = new VehicleController { TopSpeed = 30f, ReverseTopSpeed = 8f, MaxDriveForce = 20000f, TopSpeedFade = 0.1f };
 
@@ -28,7 +28,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void HalfWayThroughTheFadeTheForceIsHalved()
+    public void Half_way_through_the_fade_the_force_is_halved()
     {
         var controller = new VehicleController { TopSpeed = 30f, MaxDriveForce = 20000f, TopSpeedFade = 0.1f };
 
@@ -39,7 +39,7 @@ public class VehicleControllerTests
     [InlineData(25f, 24000f)]
     [InlineData(32f, 30000f)]
     [InlineData(20f, 16000f)]
-    public void FullThrottleOnTheFlatSettlesAtTheTopSpeed(float topSpeed, float driveForce)
+    public void Full_throttle_on_the_flat_settles_at_the_top_speed(float topSpeed, float driveForce)
     {
         var world = new VehicleWorld(topSpeed, driveForce).Settled();
         world.Controller.ThrottleInput = 1f;
@@ -59,7 +59,7 @@ public class VehicleControllerTests
     [Theory]
     [InlineData(16000f)]
     [InlineData(32000f)]
-    public void TheDriveForceGivesTheAccelerationItPromises(float driveForce)
+    public void The_drive_force_gives_the_acceleration_it_promises(float driveForce)
     {
         var world = new VehicleWorld(40f, driveForce).Settled();
         world.Controller.ThrottleInput = 1f;
@@ -71,7 +71,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void DownhillWithThePedalDownTheEngineHoldsTheTopSpeed()
+    public void Downhill_with_the_pedal_down_the_engine_holds_the_top_speed()
     {
         var world = new VehicleWorld(20f, 24000f);
         // A 6 % slope is gentle enough for the engine to hold the truck back against it.
@@ -85,7 +85,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void FullBrakeStopsTheTruckAndHoldsIt()
+    public void Full_brake_stops_the_truck_and_holds_it()
     {
         var world = new VehicleWorld().Settled();
         world.Controller.ThrottleInput = 1f;
@@ -101,7 +101,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void ReverseThrottleBacksUpNoFasterThanTheReverseTopSpeed()
+    public void Reverse_throttle_backs_up_no_faster_than_the_reverse_top_speed()
     {
         var world = new VehicleWorld().Settled();
         world.Controller.ThrottleInput = -1f;
@@ -115,7 +115,7 @@ public class VehicleControllerTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void SteeringTurnsTheHeadingAndTheDrawnFrontWheels(float steer)
+    public void Steering_turns_the_heading_and_the_drawn_front_wheels(float steer)
     {
         var world = new VehicleWorld().Settled();
         world.Controller.ThrottleInput = 0.5f;
@@ -136,7 +136,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void RevsClimbWithSpeedAndTheGearsChangeUp()
+    public void Revs_climb_with_speed_and_the_gears_change_up()
     {
         var world = new VehicleWorld().Settled();
         Assert.True(world.Controller.RevFraction < 0.05f);
@@ -154,7 +154,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void NonFiniteInputsCountAsNoInput()
+    public void Non_finite_inputs_count_as_no_input()
     {
         var world = new VehicleWorld().Settled();
         world.Controller.ThrottleInput = float.NaN;

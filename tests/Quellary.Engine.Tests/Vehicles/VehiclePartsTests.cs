@@ -7,7 +7,7 @@ namespace Quellary.Engine.Tests.Vehicles;
 public class VehiclePartsTests
 {
     [Fact]
-    public void DrivingIntoAWallDentsTheFrontPanelAndRepairPutsItBack()
+    public void Driving_into_a_wall_dents_the_front_panel_and_repair_puts_it_back()
     {
         var world = new VehicleWorld().Settled();
         var front = world.Scene.CreateObject("bumper", world.Truck.Transform);
@@ -38,7 +38,7 @@ public class VehiclePartsTests
     [InlineData(4f, 0f)]
     [InlineData(9f, 0.1f)]
     [InlineData(100f, 0.35f)]
-    public void ADentGrowsWithTheImpactSpeedUpToItsLimit(float impactSpeed, float expectedDent)
+    public void A_dent_grows_with_the_impact_speed_up_to_its_limit(float impactSpeed, float expectedDent)
     {
         var world = new VehicleWorld();
         var panel = world.Scene.CreateObject("door", world.Truck.Transform);
@@ -51,7 +51,7 @@ public class VehiclePartsTests
     }
 
     [Fact]
-    public void AHandbrakeTurnAtSpeedSkidsAndLaysMarksWhileStraightDrivingDoesNot()
+    public void A_handbrake_turn_at_speed_skids_and_lays_marks_while_straight_driving_does_not()
     {
         var world = new VehicleWorld().Settled();
         world.Controller.ThrottleInput = 1f;
@@ -88,7 +88,7 @@ public class VehiclePartsTests
     }
 
     [Fact]
-    public void TheMarkRingReusesItsOldestMarks()
+    public void The_mark_ring_reuses_its_oldest_marks()
     {
         var world = new VehicleWorld().Settled();
         world.TireEffects.MarkCount = 6;
@@ -106,7 +106,7 @@ public class VehiclePartsTests
     }
 
     [Fact]
-    public void TheEnginePitchFollowsTheRevsAndTheSirensHaveTheirClips()
+    public void The_engine_pitch_follows_the_revs_and_the_sirens_have_their_clips()
     {
         var world = new VehicleWorld().Settled();
         var engine = world.Audio.EngineSource!;
@@ -126,7 +126,7 @@ public class VehiclePartsTests
     }
 
     [Fact]
-    public void TheEngineFallsSilentWhenTheControllerIsSwitchedOff()
+    public void The_engine_falls_silent_when_the_controller_is_switched_off()
     {
         var world = new VehicleWorld().Settled();
         world.Controller.Enabled = false;
@@ -140,7 +140,7 @@ public class VehiclePartsTests
     }
 
     [Fact]
-    public void AVehicleWithoutSirensHasNoSirenSources()
+    public void A_vehicle_without_sirens_has_no_siren_sources()
     {
         var context = new EngineContext();
         var scene = context.Scenes.LoadEmpty("t");
@@ -152,7 +152,7 @@ public class VehiclePartsTests
     }
 
     [Fact]
-    public void TheEngineLoopHoldsWholeFiringCyclesSoItsSeamIsQuiet()
+    public void The_engine_loop_holds_whole_firing_cycles_so_its_seam_is_quiet()
     {
         var clip = Engine.Vehicles.EngineSound.CreateLoop();
 

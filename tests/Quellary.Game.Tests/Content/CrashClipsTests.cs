@@ -8,7 +8,7 @@ public class CrashClipsTests
     private static double Energy(AudioClip clip) => clip.Samples.Sum(s => (double)s * s) / clip.SampleRate;
 
     [Fact]
-    public void TheSharedSetHoldsTheThreeCrashClipsMadeOnce()
+    public void The_shared_set_holds_the_three_crash_clips_made_once()
     {
         var crashes = GameClips.Crashes;
 
@@ -20,13 +20,13 @@ public class CrashClipsTests
     }
 
     [Fact]
-    public void TheBigHitCarriesMoreThanTwiceTheEnergyOfTheSmallHit()
+    public void The_big_hit_carries_more_than_twice_the_energy_of_the_small_hit()
     {
         Assert.True(Energy(GameClips.Crashes.BigHitSound) > 2 * Energy(GameClips.Crashes.SmallHitSound));
     }
 
     [Fact]
-    public void TheFireNeverFallsSilentAcrossItsLoop()
+    public void The_fire_never_falls_silent_across_its_loop()
     {
         var clip = GameClips.Crashes.BurningSound;
         var window = clip.SampleRate / 10;

@@ -46,7 +46,7 @@ public sealed class EffectTemplateTests : IDisposable
     private static int LiveIn(SceneObject root) => root.GetComponentsInChildren<ParticleEmitter>().Sum(e => e.ParticleCount);
 
     [Fact]
-    public void SparksWaitStoppedUntilPlayedThenShowerAndBounceOffTheRoadAndDieOut()
+    public void Sparks_wait_stopped_until_played_then_shower_and_bounce_off_the_road_and_die_out()
     {
         var sparks = Make(EffectTemplates.Sparks, new Vector3(0f, 0.6f, 0f));
         Step(0.5f);
@@ -70,7 +70,7 @@ public sealed class EffectTemplateTests : IDisposable
     }
 
     [Fact]
-    public void SmokeFollowsTheRateAndStartColourTheCarSets()
+    public void Smoke_follows_the_rate_and_start_colour_the_car_sets()
     {
         var smoke = Make(EffectTemplates.Smoke, new Vector3(0f, 1f, 0f)).GetComponent<ParticleEmitter>()!;
         smoke.EmissionRate = 1.6f;
@@ -85,7 +85,7 @@ public sealed class EffectTemplateTests : IDisposable
     }
 
     [Fact]
-    public void FireBurnsAtItsRateWithFlickersEmbersAndSmoke()
+    public void Fire_burns_at_its_rate_with_flickers_embers_and_smoke()
     {
         var fire = Make(EffectTemplates.Fire, new Vector3(0f, 1.5f, 0f));
         fire.Transform.EulerAngles = new Vector3(-90f, 180f, 0f);
@@ -100,7 +100,7 @@ public sealed class EffectTemplateTests : IDisposable
     }
 
     [Fact]
-    public void AnExplosionGoesOffOnceWhenMadeAndItsDebrisLandsOnTheRoad()
+    public void An_explosion_goes_off_once_when_made_and_its_debris_lands_on_the_road()
     {
         var explosion = Make(EffectTemplates.Explosion, new Vector3(0f, 0.5f, 0f));
 

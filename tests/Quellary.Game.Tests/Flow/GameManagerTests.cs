@@ -103,8 +103,6 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(23.5f, 23.5f)]
     [InlineData(30f, 30f)]
     [InlineData(30.01f, 17f)]
-    [InlineData(float.NaN, 17f)]
-    [InlineData(float.PositiveInfinity, 17f)]
     public void A_saved_sensitivity_outside_ten_to_thirty_becomes_seventeen(float saved, float expected)
     {
         var saves = Quellary.Game.Persistence.SaveDataManager.Instance!;
@@ -115,6 +113,18 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal(expected, GameManager.Instance!.RotationSensitivity);
     }
+
+    /// <summary>A non-finite sensitivity cannot be stored (the encoder refuses it), so the check itself is what guards against one.</summary>
+    [Theory]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(float.NegativeInfinity, false)]
+    [InlineData(9.99f, false)]
+    [InlineData(10f, true)]
+    [InlineData(30f, true)]
+    [InlineData(30.01f, false)]
+    public void Only_a_finite_sensitivity_from_ten_to_thirty_is_valid(float value, bool valid) =>
+        Assert.Equal(valid, GameManager.IsValidSensitivity(value));
 
     [Fact]
     public void Level_entry_shows_loading_for_half_a_real_second_and_ten_frames_then_the_hud()

@@ -40,6 +40,35 @@ public sealed class SettingsAcrossRunsTests : IDisposable
         Assert.Equal("Switch to right handed mode", GameManager.Instance.HandedModeLabel!.Text);
     }
 
+    [Theory]
+    [InlineData("SelectJoystickControls", GameManager.ControlMethods.Joystick)]
+    [InlineData("SelectTiltControls", GameManager.ControlMethods.Tilt)]
+    public void Choosing_a_control_method_saves_the_settings_and_the_progress_records(string button, GameManager.ControlMethods method)
+    {
+        using var game = new GameFixture();
+        game.Play("""
+            3 click PopupMessageYesButton
+            6 click GoLevelSelect
+            10 click StartGameMap1
+            80 key Escape
+            85 click ChangeControls
+            """);
+        var saves = Quellary.Game.Persistence.SaveDataManager.Instance!;
+        // Changed in memory only: just the control choice's save can put it in the store.
+        saves.PlayerAnalytics.TotalJobsCompleted = 3;
+        saves.PlayerAnalytics.HasSelectedControls = false;
+        saves.PlayerSettings.IsRightHanded = false;
+
+        game.Play($"1 click {button}");
+        game.Restart();
+
+        saves = Quellary.Game.Persistence.SaveDataManager.Instance!;
+        Assert.Equal(3, saves.PlayerAnalytics.TotalJobsCompleted);
+        Assert.True(saves.PlayerAnalytics.HasSelectedControls);
+        Assert.False(saves.PlayerSettings.IsRightHanded);
+        Assert.Equal((int)method, saves.PlayerSettings.ControlMethod);
+    }
+
     [Fact]
     public void Damaged_saved_settings_start_the_game_on_defaults_and_tell_the_player()
     {

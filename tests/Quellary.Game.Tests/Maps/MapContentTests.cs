@@ -21,6 +21,64 @@ public class MapContentTests
     }
 
     [Fact]
+    public void Map0s_spawn_straight_has_gentle_verges_a_truck_can_climb_back_up()
+    {
+        var map = MapAssets.Get(0);
+        var spawn = map.File.Spawns[0];
+        var heading = spawn.Yaw * MathF.PI / 180f;
+        var along = new Vector2(MathF.Sin(heading), MathF.Cos(heading));
+        var across = new Vector2(along.Y, -along.X);
+        var start = new Vector2(spawn.Position[0], spawn.Position[2]);
+        const float step = 4f;
+        var steepest = 0f;
+        var highestBank = 0f;
+        // Past the town corner it starts from, along the level straight, out to 250 m each side.
+        for (var s = 100f; s <= 1000f; s += 20f)
+        {
+            var centre = start + along * s;
+            var road = map.Ground.SampleHeight(centre.X, centre.Y);
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var bank = centre + across * (side * 20f);
+                highestBank = MathF.Max(highestBank, MathF.Abs(map.Ground.SampleHeight(bank.X, bank.Y) - road));
+                for (var o = 0f; o < 250f; o += step)
+                {
+                    var a = centre + across * (side * o);
+                    var b = centre + across * (side * (o + step));
+                    var rise = MathF.Abs(map.Ground.SampleHeight(b.X, b.Y) - map.Ground.SampleHeight(a.X, a.Y));
+                    steepest = MathF.Max(steepest, MathF.Atan(rise / step) * 180f / MathF.PI);
+                }
+            }
+        }
+        Assert.True(highestBank < 3f, $"the road stands {highestBank} m above or below the ground 20 m beside it");
+        Assert.True(steepest < 17f, $"a verge {steepest}° steep");
+    }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void No_ground_beside_a_water_surface_lies_below_it(int index)
+    {
+        var map = MapAssets.Get(index);
+        var ground = map.Ground;
+        foreach (var water in map.File.Water)
+        {
+            var surface = water.Center[1] + water.Size[1] / 2f;
+            var (halfX, halfZ) = (water.Size[0] / 2f, water.Size[2] / 2f);
+            for (var r = 0; r < ground.Rows; r++)
+            {
+                for (var c = 0; c < ground.Columns; c++)
+                {
+                    var dx = MathF.Abs(ground.OriginX + c * ground.CellSize - water.Center[0]) - halfX;
+                    var dz = MathF.Abs(ground.OriginZ + r * ground.CellSize - water.Center[2]) - halfZ;
+                    var outside = MathF.Max(dx, dz);
+                    Assert.False(outside > 0f && outside < 150f && ground.GetHeight(c, r) < surface,
+                        $"ground at column {c}, row {r} is {ground.GetHeight(c, r)} m, below {water.Name}'s surface at {surface} m, outside its water");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Map0s_ground_has_no_step_where_it_wraps()
     {
         var ground = MapAssets.Get(0).Ground;

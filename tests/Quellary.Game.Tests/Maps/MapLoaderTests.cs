@@ -49,6 +49,13 @@ public class MapLoaderTests
         { "huge map", m => m["size"] = 1e7, "map", "size is 10000000; the game reads at most 50000" },
         { "long name", m => m["name"] = new string('n', 5000), "map", "name is 5000 characters long" },
         { "spawn far above", m => m["spawns"]![0]!["position"]![1] = 1e5, "spawns[0]", "position[1] is 100000; a spawn point lies between" },
+        { "null light", m => m["trafficLights"]![1] = null, "map", "trafficLights[1] is null; every entry must be a record" },
+        { "null building", m => m["buildings"]![0] = null, "map", "buildings[0] is null" },
+        { "null spawn", m => m["spawns"]![1] = null, "map", "spawns[1] is null" },
+        { "null fire", m => m["fireSites"]![0]!["fires"]![0] = null, "fireSites[0]", "fires[0] is null" },
+        { "null lane", m => Lane(m, 3, -1)["lanes"]![0] = null, "network.roadData[3]", "lanes[0] is null" },
+        { "null joint", m => Joints(m, 4, 0)[0] = null, "network.roadData[4].lanes[0]", "jointLanes[0] is null" },
+        { "null head", m => m["trafficLights"]![0]!["heads"]![0] = null, "trafficLights[0]", "heads[0] is null" },
         { "spawn far below", m => m["spawns"]![1]!["position"]![1] = -1e5, "spawns[1]", "position[1] is -100000; a spawn point lies between" },
     };
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using CsCheck;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Game.Persistence;
@@ -338,33 +339,37 @@ public sealed partial class SaveDataManagerTests : IDisposable
         Assert.Single(_sink.Lines, line => line.Message.StartsWith(LoadFailure, StringComparison.Ordinal));
     }
 
+    /// <summary>Mostly characters a stored value is made of, a quarter of them anything up to the CJK block.</summary>
+    private static readonly Gen<string> StoredStrings = Gen.Frequency(
+            (3, Gen.Char["ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/=%-_.~ é中\u0001"]),
+            (1, Gen.Char['\0', '\u2fff']))
+        .Array[0, 119].Select(chars => new string(chars));
+
     [Fact]
-    public void Five_hundred_random_stored_strings_never_throw_out_of_start()
-    {
-        var random = new Random(5150);
-        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/=%-_.~ é中\u0001";
-        for (var i = 0; i < 500; i++)
+    public void Five_hundred_random_stored_strings_never_throw_out_of_start() =>
+        // One thread: the manager is reached through its static instance.
+        Gen.Select(StoredStrings, Gen.Bool).Sample((stored, asSettings) =>
         {
-            var chars = new char[random.Next(0, 120)];
-            for (var j = 0; j < chars.Length; j++)
-            {
-                chars[j] = random.Next(4) == 0 ? (char)random.Next(0, 0x3000) : alphabet[random.Next(alphabet.Length)];
-            }
-            var stored = new string(chars);
+            var key = asSettings ? SettingsKey : AnalyticsKey;
             var sink = new MemoryLogSink();
             var log = new Log();
             log.AddSink(sink);
             var context = new EngineContext(log);
-            context.Store.SetString(i % 2 == 0 ? SettingsKey : AnalyticsKey, stored);
+            context.Store.SetString(key, stored);
             var scene = context.Scenes.LoadEmpty("fuzz");
-            var manager = scene.CreateObject("SaveDataManager").AddComponent<SaveDataManager>();
+            try
+            {
+                var manager = scene.CreateObject("SaveDataManager").AddComponent<SaveDataManager>();
 
-            new EngineLoop(context).RunFrame(1f / 60);
+                new EngineLoop(context).RunFrame(1f / 60);
 
-            Assert.True(manager.IsStarted, stored);
-            Assert.DoesNotContain(sink.Lines, line => line.Message.StartsWith("SaveDataManager on ", StringComparison.Ordinal));
-            Assert.Equal(stored, context.Store.GetString(i % 2 == 0 ? SettingsKey : AnalyticsKey));
-            scene.Teardown();
-        }
-    }
+                Assert.True(manager.IsStarted, stored);
+                Assert.DoesNotContain(sink.Lines, line => line.Message.StartsWith("SaveDataManager on ", StringComparison.Ordinal));
+                Assert.Equal(stored, context.Store.GetString(key));
+            }
+            finally
+            {
+                scene.Teardown();
+            }
+        }, iter: 500, threads: 1);
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using CsCheck;
 using Quellary.Game.Persistence;
 
 namespace Quellary.Game.Tests.Persistence;
@@ -86,20 +87,11 @@ public sealed partial class SaveTextCodecTests
         Assert.Equal(text, SaveTextCodec.Unescape(escaped));
 
     [Fact]
-    public void Random_latin1_texts_escape_to_url_safe_text_and_back()
-    {
-        var random = new Random(2024);
-        for (var i = 0; i < 300; i++)
+    public void Random_latin1_texts_escape_to_url_safe_text_and_back() =>
+        Gen.Char['\0', '\u00ff'].Array[0, 79].Select(chars => new string(chars)).Sample(text =>
         {
-            var chars = new char[random.Next(0, 80)];
-            for (var j = 0; j < chars.Length; j++)
-            {
-                chars[j] = (char)random.Next(0, 0x100);
-            }
-            var text = new string(chars);
             var escaped = SaveTextCodec.Escape(text);
             Assert.Matches(UrlSafe(), escaped);
             Assert.Equal(text, SaveTextCodec.Unescape(escaped));
-        }
-    }
+        }, iter: 300);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Scene;
 using Quellary.Game.Content;
+using Quellary.Game.Cameras;
 using Quellary.Game.Flow;
 using Quellary.Game.Vehicles;
 
@@ -219,6 +220,77 @@ public sealed class DrivingTests : IDisposable
         Assert.Equal($"[FFEE00][b]{miles}[/b][-] 总行驶里程\n[sup][FFBB00]0[-] 已完成工作数[/sup]", BikeSelectUpdater.Instance.MilesDrivenLabel!.Text);
         Assert.False(GameManager.Instance.BikeSelectFlash!.Enabled);
         Assert.True(GameManager.Instance.IsPaused);
+    }
+
+    [Fact]
+    public void The_speed_beside_the_bar_and_the_miles_on_the_pause_screen_follow_the_drive()
+    {
+        _driving.Game.Play("0 hold W\n300 release W", extraFrames: 0);
+        var shown = DrivingGame.Vehicles.IngameSpeedometerLabel!;
+        Assert.True(shown.SceneObject.ActiveInHierarchy);
+        var mph = (int)MathF.Round(MathF.Abs(DrivingGame.Vehicles.GetSpeed()));
+        Assert.InRange(mph, 10, 80);
+        Assert.InRange(int.Parse(shown.Text.Replace(" mph", ""), System.Globalization.CultureInfo.InvariantCulture), mph - 1, mph + 1);
+
+        _driving.Game.Play("1 key Escape");
+        var miles = _driving.Game.Scene.Find("MilesDriven")!;
+        Assert.True(miles.ActiveInHierarchy);
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal($"[FFEE00][b]{DrivingGame.Vehicles.TotalDriveDistance.ToString("F2", culture)}[/b][-] total miles driven\n[sup][FFBB00]"
+            + $"{DrivingGame.Vehicles.TotalDriveDistanceSession.ToString("F2", culture)}[-] this session[/sup]", miles.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.True(DrivingGame.Vehicles.TotalDriveDistanceSession > 0f);
+    }
+
+    [Theory]
+    [InlineData("key R")]
+    [InlineData("pad RS")]
+    public void The_reset_key_or_pad_button_puts_a_stuck_truck_back_at_the_spawn_point(string press)
+    {
+        _driving.Game.Play("0 hold W\n240 release W");
+        var body = DrivingGame.Truck.SelfRigidbody!;
+        // On its side, off the road.
+        body.Transform.EulerAngles = new Vector3(0f, 30f, 90f);
+        _driving.Game.Step(30);
+        Assert.True(Vector3.Distance(DrivingGame.TruckPosition, DrivingGame.SpawnPosition) > 20f);
+
+        _driving.Game.Play($"1 {press}");
+        for (var i = 0; i < 240 && !ScreenManager.Instance!.IsIngame(); i++)
+        {
+            _driving.Game.Step();
+        }
+        _driving.Game.Step(10);
+
+        Assert.True(ScreenManager.Instance!.IsIngame());
+        var offset = DrivingGame.TruckPosition - DrivingGame.SpawnPosition;
+        Assert.True(new Vector2(offset.X, offset.Z).Length() < 0.5f, $"truck {offset} from the spawn point");
+        Assert.InRange(DrivingGame.Truck.CarScript!.GetRollDegrees(), -5f, 5f);
+    }
+
+    [Fact]
+    public void Driving_over_the_edge_of_map_zero_comes_in_at_the_far_side_with_its_speed_and_the_camera()
+    {
+        var body = DrivingGame.Truck.SelfRigidbody!;
+        var edge = Quellary.Game.Scenes.GameSceneBuilder.Map0Size / 2f;
+        var start = new Vector3(edge - 6f, body.Transform.Position.Y, body.Transform.Position.Z);
+        GameManager.Instance!.SeamlessTeleport(start - body.Transform.Position);
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        _driving.Game.Step(20);
+        _driving.Game.Play("0 hold W", extraFrames: 0);
+        body.Velocity = Vector3.UnitX * 12f;
+
+        var crossed = false;
+        for (var frame = 0; frame < 120 && !crossed; frame++)
+        {
+            _driving.Game.Step();
+            crossed = DrivingGame.TruckPosition.X < 0f;
+        }
+
+        Assert.True(crossed, $"the truck is at {DrivingGame.TruckPosition}");
+        Assert.InRange(DrivingGame.TruckPosition.X, -edge, -edge + 10f);
+        Assert.True(body.Velocity.X > 8f, $"velocity {body.Velocity} after the wrap");
+        _driving.Game.Step(5);
+        var camera = CameraManager.Instance!.MainCamera!.Transform.Position;
+        Assert.True(Vector3.Distance(camera, DrivingGame.TruckPosition) < 30f, $"camera at {camera}, truck at {DrivingGame.TruckPosition}");
     }
 
     [Theory]

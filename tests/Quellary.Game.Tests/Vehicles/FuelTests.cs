@@ -1,3 +1,4 @@
+using Quellary.Engine.UI;
 using Quellary.Game.Flow;
 using Quellary.Game.Tests.Fixtures;
 using Quellary.Game.Vehicles;
@@ -57,6 +58,30 @@ public sealed class FuelTests : IDisposable
         Fuel.ResetWater();
         Fuel.DrainWater(2.5f);
         Assert.Equal("50%", Fuel.WaterbarValueLabel!.Text);
+    }
+
+    [Theory]
+    [InlineData(false, "加油站")]
+    [InlineData(true, "消防带")]
+    public void The_refuel_button_shows_its_tank_s_picture_while_waiting_and_the_truck_when_ready(bool water, string waiting)
+    {
+        if (water)
+        {
+            Fuel.DrainWater(Fuel.GetMaxWater() + 1f);
+        }
+        else
+        {
+            Fuel.DrainFuel(Fuel.GetMaxFuel() + 1f);
+        }
+        _game.Step(2);
+        var picture = RefuelingButton.Instance!.FuelingSprite!;
+
+        Assert.True(picture.SceneObject.ActiveInHierarchy);
+        Assert.Equal(waiting, picture.SpriteName);
+        Assert.NotEmpty(SpriteRegistry.Get(waiting));
+        _game.Step(6 * 60);
+        Assert.Equal(RefuelingButton.ReadySprite, picture.SpriteName);
+        Assert.NotEmpty(SpriteRegistry.Get(RefuelingButton.ReadySprite));
     }
 
     [Fact]

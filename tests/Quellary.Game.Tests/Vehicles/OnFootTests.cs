@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellary.Engine.Input;
 using Quellary.Engine.Physics;
 using Quellary.Game.Cameras;
 using Quellary.Game.Content;
@@ -32,6 +33,64 @@ public sealed class OnFootTests : IDisposable
         _driving.Game.Play("0 key C");
         Assert.True(GameManager.Instance.IsInVehicleMode);
         Assert.False(Player.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Stepping_out_the_firefighter_looks_past_the_truck_and_the_hint_names_the_hose_key()
+    {
+        _driving.Game.Play("0 key C", extraFrames: 10);
+
+        var eye = CameraManager.Instance!.MainCamera!.Transform;
+        var world = PhysicsWorld.Of(_driving.Game.Scene);
+        Assert.False(world.Raycast(eye.Position, eye.Forward, out var hit, 15f, 1 << GameLayers.Bike), $"the view is the truck's side, {hit.Distance} m away");
+        var hints = _driving.Game.Scene;
+        Assert.True(hints.Find("HoseHint")!.ActiveInHierarchy);
+        Assert.Contains("[[c]Q[/c]] hose", hints.Find("HoseHint")!.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.False(hints.Find("SirenHint")!.ActiveInHierarchy);
+
+        _driving.Game.Play("0 key C");
+        Assert.True(hints.Find("SirenHint")!.ActiveInHierarchy);
+        Assert.False(hints.Find("HoseHint")!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_scroll_wheel_zooms_the_camera_in_the_truck_and_on_foot(bool onFoot)
+    {
+        if (onFoot)
+        {
+            _driving.Game.Play("0 key C");
+        }
+        var camera = CameraManager.Instance!;
+        var before = camera.ManualZoomChange;
+
+        _driving.Game.Context.Input.ScrollDelta = -1f;
+        _driving.Game.Step();
+        _driving.Game.Context.Input.ScrollDelta = 0f;
+
+        Assert.True(camera.ManualZoomChange > before, $"zoom {camera.ManualZoomChange}, was {before}");
+    }
+
+    [Fact]
+    public void Two_fingers_spreading_on_the_view_zoom_the_truck_camera_in()
+    {
+        var input = _driving.Game.Context.Input;
+        var camera = CameraManager.Instance!;
+        camera.ManualZoomChange = 5f;
+        // Two fingers in the open middle of the screen, moving apart by 20 pixels a frame each.
+        for (var frame = 0; frame < 20; frame++)
+        {
+            var phase = frame == 0 ? TouchPhase.Began : TouchPhase.Moved;
+            input.SetTouches([new Touch(0, new Vector2(560f - frame * 10f, 420f), phase), new Touch(1, new Vector2(720f + frame * 10f, 420f), phase)]);
+            _driving.Game.Step();
+        }
+        input.SetTouches([new Touch(0, new Vector2(370f, 420f), TouchPhase.Ended), new Touch(1, new Vector2(910f, 420f), TouchPhase.Ended)]);
+        _driving.Game.Step();
+        input.ClearTouches();
+
+        Assert.True(camera.ManualZoomChange < 4f, $"zoom {camera.ManualZoomChange}");
+        Assert.Equal(0f, camera.ManualAngleChange, 3);
     }
 
     [Fact]

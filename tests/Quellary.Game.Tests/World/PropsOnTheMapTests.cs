@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Text.Json;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Game.Content;
+using Quellary.Game.Diagnostics;
 using Quellary.Game.Flow;
 using Quellary.Game.Tests.Vehicles;
 using Quellary.Game.World;
@@ -39,6 +41,9 @@ public sealed class PropsOnTheMapTests : IDisposable
         _driving.Game.Step(15);
         var after = DrivingGame.Truck.CarScript.GetSpeed();
         Assert.True(after > 0.8f * before, $"{after} m/s after the {prop.Name}, {before} m/s before");
+        using var dump = JsonDocument.Parse(StateDump.ToJson(_driving.Game.Context));
+        var props = dump.RootElement.GetProperty("props");
+        Assert.Equal(1, props.GetProperty("broken").GetInt32() + props.GetProperty("loosened").GetInt32());
     }
 
     private static bool Knocked(SceneObject prop) =>

@@ -29,7 +29,7 @@ public class RoadNavMeshTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void EveryRoadsLanesStartOnTheMeshAndAPathJoinsThemAll(int mapIndex)
+    public void Every_roads_lanes_start_on_the_mesh_and_a_path_joins_them_all(int mapIndex)
     {
         var mesh = Meshes[mapIndex].Value;
         var starts = LaneStarts(MapAssets.Get(mapIndex));

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quellary.Game.Tests.Text;
+namespace Quellary.Engine.Tests.UI.Text;
 
 /// <summary>Hand-assembles tiny font files: an sfnt header with one 'cmap' table made of raw subtables.</summary>
 internal static class SfntBuilder

@@ -1,6 +1,6 @@
 using Quellary.Engine.UI.Text;
 
-namespace Quellary.Game.Tests.Text;
+namespace Quellary.Engine.Tests.UI.Text;
 
 public class OpenTypeCharacterMapTests
 {

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Quellary.Engine.Rendering;
+using Quellary.Engine.Scene;
+
+namespace Quellary.Game.Traffic;
+
+/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, and a line ahead of it in the colour of what blocks it. F5 damages the car nearest the truck.</summary>
+public sealed class TrafficDebugOverlay : Component
+{
+    /// <summary>Key code of F4, the overlay's toggle.</summary>
+    public const int ToggleKey = Quellary.Engine.Input.KeyCode.F1 + 3;
+
+    /// <summary>Key code of F5, which damages the nearest car (two presses set it burning).</summary>
+    public const int DamageKey = Quellary.Engine.Input.KeyCode.F1 + 4;
+
+    /// <summary>What one press of <see cref="DamageKey"/> takes, in the units of <c>DamageVehicle</c>.</summary>
+    public const float DebugDamage = 50f;
+
+    /// <summary>Modes 0 to 2: green, yellow, orange (mode 3 vehicles are parked out of sight).</summary>
+    public static readonly Color[] ModeColors = [new(0.2f, 1f, 0.3f), new(1f, 0.95f, 0.2f), new(1f, 0.5f, 0.1f)];
+
+    /// <summary>Blocked by the player, by another vehicle, making way for a siren.</summary>
+    public static readonly Color[] BlockageColors = [new(1f, 0.15f, 0.15f), new(1f, 1f, 1f), new(0.3f, 0.5f, 1f)];
+
+    private const int PointsPerMast = 6;
+
+    private readonly LineRenderer[] _modeLines = new LineRenderer[3];
+    private readonly LineRenderer[] _blockageLines = new LineRenderer[3];
+    private readonly int[] _modeFill = new int[3];
+    private readonly int[] _blockageFill = new int[3];
+    private SceneObject? _lines;
+
+    public bool IsShown => _lines is { ActiveSelf: true };
+
+    protected override void Awake()
+    {
+        _lines = SceneObject.Scene.CreateObject("Traffic Debug Lines", Transform);
+        for (var i = 0; i < 3; i++)
+        {
+            var colour = ModeColors[i];
+            _modeLines[i] = SceneObject.Scene.CreateObject($"Mode {i}", _lines.Transform).AddComponent<LineRenderer>(l => l.Color = colour);
+            var reason = BlockageColors[i];
+            _blockageLines[i] = SceneObject.Scene.CreateObject(((BlockageType)i).ToString(), _lines.Transform).AddComponent<LineRenderer>(l => l.Color = reason);
+        }
+        _lines.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(ToggleKey))
+        {
+            _lines!.SetActive(!_lines.ActiveSelf);
+        }
+        if (Engine.Input.GetKeyDown(DamageKey) && TrafficLaneManager.Instance is { } traffic)
+        {
+            DamageNearestCar(traffic);
+        }
+    }
+
+    private static void DamageNearestCar(TrafficLaneManager traffic)
+    {
+        if (traffic.TrafficMonitoredTransforms.Count == 0)
+        {
+            return;
+        }
+        var from = traffic.TrafficMonitoredTransforms[0].Position;
+        AICars.AICarHandler? nearest = null;
+        var best = float.MaxValue;
+        foreach (var car in traffic.CarObjects)
+        {
+            if (car.VehicleObj is not { } vehicle || car.CarHandler is not { IsDestroyed: false } handler)
+            {
+                continue;
+            }
+            var distance = Vector3.DistanceSquared(vehicle.Transform.Position, from);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = handler;
+            }
+        }
+        nearest?.DamageVehicle(DebugDamage);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsShown || TrafficLaneManager.Instance is not { ActiveMapTrafficData: { } map } traffic)
+        {
+            return;
+        }
+        var capacity = traffic.CarObjects.Count;
+        Array.Clear(_modeFill);
+        Array.Clear(_blockageFill);
+        foreach (var road in map.RoadData)
+        {
+            foreach (var lane in road.Lanes)
+            {
+                for (var e = 0; e < lane.TotalActiveAIVehicles; e++)
+                {
+                    var entry = lane.ActiveAIVehicles[e];
+                    if (entry.CalculationMode > 2 || traffic.CarObjects[entry.VehicleID].VehicleObj is not { } vehicle)
+                    {
+                        continue;
+                    }
+                    var at = vehicle.Transform.Position;
+                    var mode = entry.CalculationMode;
+                    var mast = Ensure(_modeLines[mode], capacity * PointsPerMast);
+                    var m = _modeFill[mode];
+                    mast[m] = at;
+                    mast[m + 1] = at + new Vector3(0f, 4f, 0f);
+                    mast[m + 2] = at + new Vector3(-0.8f, 4f, 0f);
+                    mast[m + 3] = at + new Vector3(0.8f, 4f, 0f);
+                    mast[m + 4] = at + new Vector3(0f, 4f, -0.8f);
+                    mast[m + 5] = at + new Vector3(0f, 4f, 0.8f);
+                    _modeFill[mode] = m + PointsPerMast;
+                    var reason = (int)entry.LastBlockageReason;
+                    if (reason < 3)
+                    {
+                        var ahead = Ensure(_blockageLines[reason], capacity * 2);
+                        var b = _blockageFill[reason];
+                        ahead[b] = at + new Vector3(0f, 1.5f, 0f);
+                        ahead[b + 1] = ahead[b] + vehicle.Transform.Forward * traffic.DistanceBetweenVehicles;
+                        _blockageFill[reason] = b + 2;
+                    }
+                }
+            }
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            Finish(_modeLines[i], _modeFill[i]);
+            Finish(_blockageLines[i], _blockageFill[i]);
+        }
+    }
+
+    /// <summary>The set's point array, grown only when the population outgrew it.</summary>
+    private static Vector3[] Ensure(LineRenderer set, int length)
+    {
+        if (set.Segments.Length < length)
+        {
+            set.Segments = new Vector3[length];
+        }
+        return set.Segments;
+    }
+
+    /// <summary>Collapses the unused tail onto one point and refreshes the bounds.</summary>
+    private static void Finish(LineRenderer set, int used)
+    {
+        var points = set.Segments;
+        var rest = used > 0 ? points[0] : Vector3.Zero;
+        for (var i = used; i < points.Length; i++)
+        {
+            points[i] = rest;
+        }
+        set.SetSegments(points);
+    }
+}
