@@ -112,6 +112,12 @@ internal static class GameSprites
             Line(0.12f, P(0.22f, 0.22f), P(0.62f, 0.62f)),
             Ring(0.7f, 0.7f, 0.16f, 0.09f, -100f, 190f),
         ],
+        ["crate"] =
+        [
+            Rect(0.15f, 0.15f, 0.85f, 0.85f, 0.05f),
+            Line(0.06f, P(0.15f, 0.15f), P(0.85f, 0.85f)).Shaded(0.6f),
+            Line(0.06f, P(0.15f, 0.85f), P(0.85f, 0.15f)).Shaded(0.6f),
+        ],
         ["RaiseLoader"] =
         [
             Rect(0.1f, 0.2f, 0.9f, 0.3f),

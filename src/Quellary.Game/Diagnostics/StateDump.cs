@@ -128,6 +128,17 @@ public static class StateDump
         WriteReal(json, "hitchError", car?.HitchError ?? 0f, 4);
         WriteReal(json, "largestHitchError", car?.LargestHitchError ?? 0f, 4);
         WriteReal(json, "special", trailer?.SpecialProgress ?? 0f, 3);
+        json.WriteNumber("items", trailer?.SpawnedItems.Count ?? 0);
+        json.WriteEndObject();
+        var loaded = VehicleManager.Instance?.loadedCargo;
+        json.WriteStartObject("cargo");
+        json.WriteNumber("count", loaded?.Count ?? 0);
+        json.WriteStartArray("ids");
+        foreach (var item in loaded ?? [])
+        {
+            json.WriteStringValue(item.Name);
+        }
+        json.WriteEndArray();
         json.WriteEndObject();
     }
 

@@ -33,9 +33,10 @@ public static partial class GameSceneBuilder
         var solidLength = solidFront - style.DeckRear;
         root.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(style.Width, 0.9f, solidLength);
-            c.Center = new Vector3(0f, style.DeckTop - 0.45f + 0.3f, solidFront - solidLength / 2f);
+            c.Size = new Vector3(style.Width, deckDepth, solidLength);
+            c.Center = new Vector3(0f, style.DeckTop - deckDepth / 2f, solidFront - solidLength / 2f);
         });
+        BedWalls(scene, root, style, solidFront, solidLength);
         // The legs' foot stops a released trailer's nose short of the road.
         var legFoot = -style.RideHeight + 0.25f;
         root.AddComponent<BoxCollider>(c =>
@@ -70,6 +71,7 @@ public static partial class GameSceneBuilder
 
         var controllerOfTrailer = root.AddComponent<TrailerController>(t =>
         {
+            t.CargoLayouts.Add(CargoLayout(style, solidFront));
             t.ConnectedVehicleController = controller;
             t.wheels.AddRange(wheels);
             t.SpecialParts.AddRange(specialParts);
@@ -83,6 +85,44 @@ public static partial class GameSceneBuilder
         {
             car.LinkedTrailer = root;
         }
+    }
+
+    /// <summary>Low walls round the solid bed that keep a load aboard in bends, and their drawn rails.</summary>
+    private static void BedWalls(Scene scene, SceneObject root, TrailerStyle style, float front, float length)
+    {
+        const float height = 0.7f;
+        var middle = front - length / 2f;
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3(-style.Width / 2f, 0f, middle), new Vector3(0.1f, height, length)),
+            (new Vector3(style.Width / 2f, 0f, middle), new Vector3(0.1f, height, length)),
+            (new Vector3(0f, 0f, front), new Vector3(style.Width, height, 0.1f)),
+            (new Vector3(0f, 0f, style.DeckRear), new Vector3(style.Width, height, 0.1f)),
+        })
+        {
+            var wall = scene.CreateObject("BedWall", root.Transform);
+            wall.Layer = GameLayers.Bike;
+            wall.Transform.LocalPosition = at + new Vector3(0f, style.DeckTop + height / 2f, 0f);
+            wall.AddComponent<BoxCollider>(c => c.Size = size);
+            TruckBodies.Part(scene, wall.Transform, "Rail", PrimitiveShape.Box, Vector3.Zero, size, TruckBodies.FrameColour);
+        }
+    }
+
+    /// <summary>Crates, barrels and pallets in rows of two down the solid bed, as many as fit.</summary>
+    private static List<CargoSlot> CargoLayout(TrailerStyle style, float front)
+    {
+        Prefab[] items = [CargoItems.Crate, CargoItems.Barrel, CargoItems.Pallet];
+        var slots = new List<CargoSlot>();
+        var row = 0;
+        for (var z = front - 0.7f; z - 0.6f > style.DeckRear && slots.Count < 12; z -= 1.1f, row++)
+        {
+            foreach (var x in (ReadOnlySpan<float>)[-style.Width * 0.24f, style.Width * 0.24f])
+            {
+                var item = items[(row + slots.Count) % items.Length];
+                slots.Add(new CargoSlot(item, new Vector3(x, style.DeckTop + 0.6f, z)));
+            }
+        }
+        return slots;
     }
 
     /// <summary>A drawbar from the hitch down to the deck, or a semi-trailer's raised front over the truck with its kingpin.</summary>
@@ -111,7 +151,9 @@ public static partial class GameSceneBuilder
         const float loadedSag = 0.1f;
         var wheels = new List<TrailerWheel>();
         var count = style.Axles.Length * 2;
-        var spring = style.Mass * 9.81f / count / loadedSag;
+        // Sprung for the trailer and a full load, so a loaded bed still clears the road.
+        const float fullLoad = 1800f;
+        var spring = (style.Mass + fullLoad) * 9.81f / count / loadedSag;
         // At rest the spring holds its relaxed half of the travel plus the sag of the load.
         var mountY = -style.RideHeight + style.WheelRadius + (travel - (travel * 0.5f + loadedSag));
         for (var i = 0; i < count; i++)

@@ -136,12 +136,22 @@ public static partial class GameSceneBuilder
         ui.Button("CameraButton", group.Transform, new Vector2(0f, 115f), size, "", ButtonType.NextCameraAngle, colour, icon: "camera");
         ui.Button("RespawnButton", group.Transform, new Vector2(-100f, 210f), size, "", ButtonType.FlipVehicle, colour, icon: "arrow_left");
         ui.Button("BikeSelectButton", group.Transform, new Vector2(-100f, 115f), size, "", ButtonType.ShowBikeSelect, colour, icon: "truck");
-        // The trailer's buttons on the other edge, under the tanks and clear of the stick and the pedals.
-        var trailer = ui.Group("TrailerButtons", group.Transform, new Vector2(-1120f, 0f));
-        ui.Button("ToggleTrailerButton", trailer.Transform, new Vector2(0f, 150f), size, "", ButtonType.ToggleTrailer, colour, icon: "TrailerHitch");
-        ui.Button("UnlinkTrailerButton", trailer.Transform, new Vector2(100f, 150f), size, "", ButtonType.UnlinkTrailer, colour, icon: "TrailerUnlink");
-        ui.Button("RepairTrailerButton", trailer.Transform, new Vector2(0f, 55f), size, "", ButtonType.RepairTrailer, colour, icon: "TrailerRepair");
-        ui.Button("SpecialActionButton", trailer.Transform, new Vector2(100f, 55f), size, "", ButtonType.ToggleSpecialAction, colour, icon: "RaiseLoader");
+        // The trailer's row along the top of the other edge, above the tanks.
+        var trailer = ui.Group("TrailerButtons", group.Transform, new Vector2(-1180f, 209f));
+        var small = new Vector2(76f, 76f);
+        (string Name, ButtonType Action, string Icon)[] trailerButtons =
+        [
+            ("ToggleTrailerButton", ButtonType.ToggleTrailer, "TrailerHitch"),
+            ("UnlinkTrailerButton", ButtonType.UnlinkTrailer, "TrailerUnlink"),
+            ("RepairTrailerButton", ButtonType.RepairTrailer, "TrailerRepair"),
+            ("SpecialActionButton", ButtonType.ToggleSpecialAction, "RaiseLoader"),
+            ("RespawnTrailerItemsButton", ButtonType.RespawnTrailerItems, "crate"),
+        ];
+        for (var i = 0; i < trailerButtons.Length; i++)
+        {
+            var (name, action, icon) = trailerButtons[i];
+            ui.Button(name, trailer.Transform, new Vector2(i * 86f, 0f), small, "", action, colour, icon: icon);
+        }
         return group;
     }
 

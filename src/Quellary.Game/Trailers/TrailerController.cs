@@ -58,6 +58,12 @@ public sealed class TrailerController : Component
 
     public float InitialVehicleMaxSpeed { get; private set; }
 
+    /// <summary>The loads this trailer can carry, each a list of places on the bed.</summary>
+    public List<IReadOnlyList<CargoSlot>> CargoLayouts { get; } = [];
+
+    /// <summary>The items of the last load, while they exist.</summary>
+    public List<SceneObject> SpawnedItems { get; } = [];
+
     public Vector3 LastVelocity { get; private set; }
 
     public Vector3 LastAngularVelocity { get; private set; }
@@ -98,6 +104,8 @@ public sealed class TrailerController : Component
             body.CenterOfMass = centre.LocalPosition;
         }
     }
+
+    protected override void OnDisable() => CleanupTrailerItems();
 
     protected override void Update()
     {
@@ -189,6 +197,41 @@ public sealed class TrailerController : Component
     {
         WantSpecialOpen = !WantSpecialOpen;
         VehicleManager.Instance?.SetSpecialActionButtonSprite(WantSpecialOpen ? "RaiseLoader" : "LowerLoader");
+    }
+
+    /// <summary>Puts load <paramref name="cargoID"/> on the bed, moving as the trailer moves; any earlier load goes first.</summary>
+    public void SpawnTrailerItems(int cargoID)
+    {
+        CleanupTrailerItems();
+        if (cargoID < 0 || cargoID >= CargoLayouts.Count || SelfRigidbody is not { } body)
+        {
+            return;
+        }
+        foreach (var slot in CargoLayouts[cargoID])
+        {
+            var item = SceneObject.Scene.Instantiate(slot.Item);
+            item.Name = SceneObject.Name + " " + item.Name + " " + SpawnedItems.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            item.Transform.Position = Transform.TransformPoint(slot.LocalPosition);
+            item.Transform.Rotation = Transform.Rotation;
+            if (item.GetComponent<RigidBody>() is { } itemBody)
+            {
+                itemBody.Velocity = body.GetPointVelocity(item.Transform.Position);
+                itemBody.AngularVelocity = body.AngularVelocity;
+            }
+            SpawnedItems.Add(item);
+        }
+    }
+
+    /// <summary>Takes the load away, loaded or fallen off.</summary>
+    public void CleanupTrailerItems()
+    {
+        foreach (var item in SpawnedItems)
+        {
+            VehicleManager.Instance?.removeCargo(item);
+            item.SetActive(false);
+            SceneObject.Scene.Destroy(item);
+        }
+        SpawnedItems.Clear();
     }
 
     public void RestoreLastVelocities()

@@ -5,13 +5,14 @@ using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Trailers;
 
-/// <summary>The trailer's keys and pad buttons while driving: hitch or unhitch, repair, release, the special part.</summary>
+/// <summary>The trailer's keys and pad buttons while driving: hitch or unhitch, repair, release, the special part, a fresh load.</summary>
 public sealed class TrailerShortcuts : Component
 {
     private static readonly int HitchKey = KeyCode.Letter('t');
     private static readonly int RepairKey = KeyCode.Letter('r');
     private static readonly int ReleaseKey = KeyCode.Letter('u');
     private static readonly int SpecialKey = KeyCode.Letter('g');
+    private static readonly int LoadKey = KeyCode.Letter('l');
     private static readonly int HitchPadButton = PadButton.Code(PadButton.LeftStick);
     private static readonly int RepairPadButton = PadButton.Code(PadButton.RightStick);
 
@@ -38,6 +39,11 @@ public sealed class TrailerShortcuts : Component
         if (Engine.Input.GetKeyDown(SpecialKey))
         {
             vehicles.ToggleSpecialAction();
+        }
+        if (Engine.Input.GetKeyDown(LoadKey))
+        {
+            vehicles.RespawnTrailerItems(null);
+            IngameMessageManager.Instance?.ShowMessage(ButtonHandler.CargoLoadedMessage, 2f, 1f, false);
         }
     }
 }

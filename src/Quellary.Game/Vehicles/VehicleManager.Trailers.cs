@@ -37,6 +37,7 @@ public sealed partial class VehicleManager
             ShowTrailerMessage(TrailerOutOfReachMessage);
             return;
         }
+        RemoveTrailerItems(entry);
         DestroyJoint(entry);
         entry.TrailerControl?.ResetTrailer(PlayerCalled);
         PlaceTrailer(entry, HitchSettings.For(ActiveVehicleId).TogglePlacement);
@@ -51,6 +52,7 @@ public sealed partial class VehicleManager
         {
             if (trailerRoot.ActiveSelf)
             {
+                RemoveTrailerItems(entry);
                 DestroyJoint(entry);
                 entry.TrailerControl?.ResetTrailer(PlayerCalled);
                 PlaceTrailer(entry, HitchSettings.For(ActiveVehicleId).ResetPlacement);
@@ -131,6 +133,11 @@ public sealed partial class VehicleManager
         car.SelfJoint = null;
     }
 
+    public void RemoveTrailerItems(VehicleData? Vehicle) => (Vehicle ?? GetActiveVehicle()).TrailerControl?.CleanupTrailerItems();
+
+    /// <summary>The trailer's first load, fresh on the bed.</summary>
+    public void RespawnTrailerItems(VehicleData? Vehicle) => (Vehicle ?? GetActiveVehicle()).TrailerControl?.SpawnTrailerItems(0);
+
     public void ToggleSpecialAction() => GetActiveVehicle().TrailerControl?.ToggleSpecialAction();
 
     public void RestoreLastPlayerTrailerVelocities() => GetActiveVehicle().TrailerControl?.RestoreLastVelocities();
@@ -143,6 +150,7 @@ public sealed partial class VehicleManager
             return;
         }
         trailerRoot.SetActive(true);
+        MonitorTrailerForTraffic(entry);
         var trailerBody = entry.TrailerControl?.SelfRigidbody;
         if (trailerBody is not null)
         {
@@ -150,6 +158,7 @@ public sealed partial class VehicleManager
             trailerBody.AngularVelocity = Vector3.Zero;
             trailerBody.IsKinematic = true;
         }
+        RemoveTrailerItems(entry);
         DestroyJoint(entry);
         entry.TrailerControl?.ResetTrailer(false);
         PlaceTrailer(entry, HitchSettings.For(ActiveVehicleId).ResetPlacement);

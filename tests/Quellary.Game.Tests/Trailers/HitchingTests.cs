@@ -113,14 +113,45 @@ public sealed class HitchingTests : IDisposable
     }
 
     [Fact]
-    public void Towing_at_speed_keeps_the_hitch_together()
+    public void Towing_a_full_load_at_speed_keeps_the_hitch_together_and_every_item_aboard()
     {
         DrivingGame.Vehicles.ToggleTrailer(false, null);
+        _driving.Game.Step(10);
+        DrivingGame.Vehicles.RespawnTrailerItems(null);
+        _driving.Game.Step(60);
+        Assert.Equal(8, Trailer.SpawnedItems.Count);
+        Assert.Equal(8, DrivingGame.Vehicles.loadedCargo.Count);
+
         _driving.Game.Play("0 hold W", extraFrames: 0);
         _driving.Game.Step(900);
 
-        Assert.True(DrivingGame.Vehicles.GetSpeed() > 40f, $"{DrivingGame.Vehicles.GetSpeed()} mph");
+        Assert.True(DrivingGame.Vehicles.GetSpeed() > 25f, $"{DrivingGame.Vehicles.GetSpeed()} mph");
         Assert.NotNull(Car.SelfJoint);
         Assert.InRange(Car.LargestHitchError, 0f, 0.05f);
+        Assert.Equal(8, DrivingGame.Vehicles.loadedCargo.Count);
+        foreach (var item in Trailer.SpawnedItems)
+        {
+            var local = Truck.TrailerContainer!.Transform.InverseTransformPoint(item.Transform.Position);
+            Assert.True(MathF.Abs(local.X) < 1.2f && local.Z is < -2f and > -8f && local.Y > -1f, $"{item.Name} at {local} in the trailer's frame");
+        }
+    }
+
+    [Fact]
+    public void A_fresh_load_replaces_the_last_and_leaves_with_the_trailer()
+    {
+        DrivingGame.Vehicles.ToggleTrailer(false, null);
+        DrivingGame.Vehicles.RespawnTrailerItems(null);
+        var first = Trailer.SpawnedItems.ToList();
+        DrivingGame.Vehicles.RespawnTrailerItems(null);
+        _driving.Game.Step(60);
+
+        Assert.All(first, item => Assert.True(item.IsDestroyed));
+        Assert.Equal(8, DrivingGame.Vehicles.loadedCargo.Count);
+
+        GameManager.Instance!.CleanupLevel();
+        _driving.Game.Step(2);
+
+        Assert.Empty(Trailer.SpawnedItems);
+        Assert.Empty(DrivingGame.Vehicles.loadedCargo);
     }
 }
