@@ -125,6 +125,7 @@ public static class StateDump
         json.WriteBoolean("broken", trailer?.IsTrailerBroken ?? true);
         json.WriteBoolean("unbreakable", car?.IsTrailerUnbreakable ?? false);
         WriteVector(json, "position", active?.TrailerContainer?.Transform.Position ?? Vector3.Zero);
+        WriteVector(json, "eulerAngles", active?.TrailerContainer?.Transform.EulerAngles ?? Vector3.Zero);
         WriteReal(json, "hitchError", car?.HitchError ?? 0f, 4);
         WriteReal(json, "largestHitchError", car?.LargestHitchError ?? 0f, 4);
         WriteReal(json, "special", trailer?.SpecialProgress ?? 0f, 3);

@@ -44,6 +44,23 @@ public static partial class GameSceneBuilder
             c.Size = new Vector3(style.Width * 0.8f, 0.2f, 0.4f);
             c.Center = new Vector3(0f, legFoot + 0.1f, style.LegZ);
         });
+        // Roads carry only wheels, so the legs stand on the road through a stiff, short pair of pads.
+        foreach (var x in (ReadOnlySpan<float>)[-style.Width * 0.3f, style.Width * 0.3f])
+        {
+            const float padTravel = 0.1f;
+            const float padRadius = 0.1f;
+            var pad = scene.CreateObject("LegPad", root.Transform);
+            pad.Transform.LocalPosition = new Vector3(x, legFoot + padRadius + padTravel, style.LegZ);
+            pad.AddComponent<WheelCollider>(w =>
+            {
+                w.Radius = padRadius;
+                w.GroundMask = ~0;
+                w.SuspensionDistance = padTravel;
+                w.Spring = 80000f;
+                w.Damper = 8000f;
+                w.BrakeTorque = 5000f;
+            });
+        }
         var body = root.AddComponent<RigidBody>(b =>
         {
             b.Mass = style.Mass;
