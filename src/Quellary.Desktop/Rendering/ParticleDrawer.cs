@@ -9,13 +9,12 @@ namespace Quellary.Desktop.Rendering;
 
 /// <summary>Draws every visible emitter's particles as camera-facing quads: the see-through ones in one draw, then the glowing ones in another.</summary>
 /// <remarks>
-/// The quads are built on the CPU into one buffer that lives as long as the window, uploaded once per frame and drawn
-/// depth-tested without writing depth, so particles hide behind the world but never cut holes in each other.
+/// The quads (<see cref="ParticleQuads"/>) go into one buffer that lives as long as the window, uploaded once per frame
+/// and drawn depth-tested without writing depth, so particles hide behind the world but never cut holes in each other.
 /// </remarks>
 internal sealed unsafe class ParticleDrawer : IDisposable
 {
-    // Sixteen-bit indices reach 65 536 vertices: four per quad.
-    private const int MaxQuads = 16_384;
+    private const int MaxQuads = ParticleQuads.MaxQuads;
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
@@ -29,9 +28,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
     private readonly uint _uvBuffer;
     private readonly uint _colorBuffer;
     private readonly uint _indexBuffer;
-    private readonly float[] _positions = new float[MaxQuads * 12];
-    private readonly byte[] _colors = new byte[MaxQuads * 16];
-    private int _quads;
+    private readonly ParticleQuads _quads = new();
 
     public ParticleDrawer()
     {
@@ -59,9 +56,9 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         var locs = _shader.Locs;
-        fixed (float* p = _positions)
+        fixed (float* p = _quads.Positions)
         {
-            _positionBuffer = Rlgl.LoadVertexBuffer(p, _positions.Length * sizeof(float), true);
+            _positionBuffer = Rlgl.LoadVertexBuffer(p, _quads.Positions.Length * sizeof(float), true);
         }
         Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, normalized: false);
         fixed (float* p = uvs)
@@ -69,9 +66,9 @@ internal sealed unsafe class ParticleDrawer : IDisposable
             _uvBuffer = Rlgl.LoadVertexBuffer(p, uvs.Length * sizeof(float), false);
         }
         Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, normalized: false);
-        fixed (byte* p = _colors)
+        fixed (byte* p = _quads.Colors)
         {
-            _colorBuffer = Rlgl.LoadVertexBuffer(p, _colors.Length, true);
+            _colorBuffer = Rlgl.LoadVertexBuffer(p, _quads.Colors.Length, true);
         }
         Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, normalized: true);
         fixed (ushort* p = indices)
@@ -91,34 +88,28 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         }
         var eye = SceneRenderer.MirrorVector(view.Position);
         var forward = Vector3.Normalize(SceneRenderer.MirrorVector(view.Target - view.Position));
-        var right = Vector3.Normalize(Vector3.Cross(SceneRenderer.MirrorVector(view.Up), forward));
-        var up = Vector3.Cross(forward, right);
         ViewFrustum? frustum = camera is null ? null : new ViewFrustum(camera);
-        var basis = new QuadBasis(eye, forward, right, up);
-
-        _quads = 0;
-        Collect(emitters, ParticleBlend.Alpha, frustum, basis);
-        var alphaQuads = _quads;
-        Collect(emitters, ParticleBlend.Additive, frustum, basis);
-        if (_quads == 0)
+        _quads.Build(emitters, eye, forward, SceneRenderer.MirrorVector(view.Up), frustum);
+        var count = _quads.Count;
+        if (count == 0)
         {
             return;
         }
 
         Rlgl.DrawRenderBatchActive();
-        fixed (float* p = _positions)
+        fixed (float* p = _quads.Positions)
         {
-            Rlgl.UpdateVertexBuffer(_positionBuffer, p, _quads * 12 * sizeof(float), 0);
+            Rlgl.UpdateVertexBuffer(_positionBuffer, p, count * 12 * sizeof(float), 0);
         }
-        fixed (byte* p = _colors)
+        fixed (byte* p = _quads.Colors)
         {
-            Rlgl.UpdateVertexBuffer(_colorBuffer, p, _quads * 16, 0);
+            Rlgl.UpdateVertexBuffer(_colorBuffer, p, count * 16, 0);
         }
         var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawRun(0, alphaQuads, BlendMode.Alpha, viewProjection, frame);
-        DrawRun(alphaQuads, _quads - alphaQuads, BlendMode.Additive, viewProjection, frame);
+        DrawRun(0, _quads.AlphaQuads, BlendMode.Alpha, viewProjection, frame);
+        DrawRun(_quads.AlphaQuads, count - _quads.AlphaQuads, BlendMode.Additive, viewProjection, frame);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
@@ -156,87 +147,5 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         Rlgl.DrawVertexArrayElements(firstQuad * 6, quads * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-    }
-
-    private void Collect(IReadOnlyList<ParticleEmitter> emitters, ParticleBlend blend, ViewFrustum? frustum, in QuadBasis basis)
-    {
-        for (var i = 0; i < emitters.Count; i++)
-        {
-            var emitter = emitters[i];
-            if (emitter.Blend != blend || emitter.ParticleCount == 0
-                || (frustum is { } f && !f.Sees(emitter.BoundsCentre, emitter.BoundsRadius, emitter.SceneObject.Layer)))
-            {
-                continue;
-            }
-            var matrix = emitter.SimulationMatrix;
-            var stretch = emitter.VelocityStretch;
-            var particles = emitter.Particles;
-            for (var p = 0; p < particles.Length && _quads < MaxQuads; p++)
-            {
-                ref readonly var particle = ref particles[p];
-                var centre = Vector3.Transform(particle.Position, matrix);
-                var (across, along) = stretch > 0f
-                    ? basis.Streak(Vector3.TransformNormal(particle.Velocity, matrix), particle.Size * 0.5f, stretch)
-                    : basis.Turned(particle.Rotation, particle.Size * 0.5f);
-                WriteQuad(centre, across, along, particle.Color);
-            }
-        }
-    }
-
-    private void WriteQuad(Vector3 centre, Vector3 across, Vector3 along, Engine.Rendering.Color color)
-    {
-        var v = _quads * 12;
-        WriteCorner(v, centre - across - along);
-        WriteCorner(v + 3, centre + across - along);
-        WriteCorner(v + 6, centre + across + along);
-        WriteCorner(v + 9, centre - across + along);
-        var r = ToByte(color.R);
-        var g = ToByte(color.G);
-        var b = ToByte(color.B);
-        var a = ToByte(color.A);
-        var c = _quads * 16;
-        for (var corner = 0; corner < 4; corner++)
-        {
-            _colors[c++] = r;
-            _colors[c++] = g;
-            _colors[c++] = b;
-            _colors[c++] = a;
-        }
-        _quads++;
-    }
-
-    /// <summary>Writes a corner in OpenGL's mirrored frame.</summary>
-    private void WriteCorner(int at, Vector3 corner)
-    {
-        _positions[at] = -corner.X;
-        _positions[at + 1] = corner.Y;
-        _positions[at + 2] = corner.Z;
-    }
-
-    private static byte ToByte(float channel) => (byte)Math.Clamp((int)(channel * 255f + 0.5f), 0, 255);
-
-    /// <summary>The eye's axes in the engine's frame, from which each particle's half-sides are made.</summary>
-    private readonly record struct QuadBasis(Vector3 Eye, Vector3 Forward, Vector3 Right, Vector3 Up)
-    {
-        /// <summary>A square facing the eye, turned about the view axis.</summary>
-        public (Vector3 Across, Vector3 Along) Turned(float rotation, float half)
-        {
-            var (s, c) = MathF.SinCos(rotation);
-            return ((Right * c + Up * s) * half, (Up * c - Right * s) * half);
-        }
-
-        /// <summary>A quad drawn out along the motion as seen from the eye, so fast sparks read as streaks.</summary>
-        public (Vector3 Across, Vector3 Along) Streak(Vector3 velocity, float half, float stretch)
-        {
-            var onScreen = velocity - Vector3.Dot(velocity, Forward) * Forward;
-            var speed = onScreen.Length();
-            if (speed < 1e-3f)
-            {
-                return (Right * half, Up * half);
-            }
-            var along = onScreen / speed;
-            var across = Vector3.Normalize(Vector3.Cross(along, Forward));
-            return (across * half, along * (half + speed * stretch * 0.5f));
-        }
     }
 }

@@ -70,7 +70,7 @@ public sealed class TextWriterLogSink : ILogSink, IDisposable
     {
         try
         {
-            _faultReport.WriteLine($"Quellary: the {_name} cannot be written ({ex.Message}); its further lines are dropped.");
+            _faultReport.WriteLine($"log: the {_name} cannot be written ({ex.Message}); its further lines are dropped.");
             _faultReport.Flush();
         }
         catch (Exception reportFault) when (reportFault is IOException or ObjectDisposedException or UnauthorizedAccessException)

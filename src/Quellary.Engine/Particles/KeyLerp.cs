@@ -3,7 +3,7 @@ namespace Quellary.Engine.Particles;
 /// <summary>Finds the pair of keys around a time, shared by curves and gradients.</summary>
 internal static class KeyLerp
 {
-    public enum Span
+    public enum Place
     {
         Before,
         Between,
@@ -11,17 +11,17 @@ internal static class KeyLerp
     }
 
     /// <summary>Which keys bracket <paramref name="time"/>: between keys index and index + 1, at fraction t.</summary>
-    public static Span Evaluate(float[] times, float time, out int index, out float t)
+    public static Place Evaluate(float[] times, float time, out int index, out float t)
     {
         index = 0;
         t = 0f;
         if (!(time > times[0]))
         {
-            return Span.Before;
+            return Place.Before;
         }
         if (time >= times[^1])
         {
-            return Span.After;
+            return Place.After;
         }
         // Few keys (two to five): a straight scan beats a search.
         while (times[index + 1] <= time)
@@ -30,6 +30,6 @@ internal static class KeyLerp
         }
         var width = times[index + 1] - times[index];
         t = width > 0f ? (time - times[index]) / width : 0f;
-        return Span.Between;
+        return Place.Between;
     }
 }

@@ -32,8 +32,8 @@ public sealed class ParticleCurve
 
     public float Evaluate(float life) => KeyLerp.Evaluate(_times, life, out var index, out var t) switch
     {
-        KeyLerp.Span.Before => _values[0],
-        KeyLerp.Span.After => _values[^1],
+        KeyLerp.Place.Before => _values[0],
+        KeyLerp.Place.After => _values[^1],
         _ => _values[index] + (_values[index + 1] - _values[index]) * t,
     };
 }

@@ -87,7 +87,7 @@ public sealed partial class ParticleEmitter : Component
     /// <summary>Seconds of travel a particle's quad is stretched along its motion (streaks for sparks); 0 draws square quads.</summary>
     public float VelocityStretch { get; set; }
 
-    /// <summary>Seed of the emitter's draws; 0 takes one from the engine's random source when the emitter wakes.</summary>
+    /// <summary>Seed of the emitter's draws; 0 takes the scene's next emitter seed when the emitter wakes, so runs repeat without drawing on the game's random source.</summary>
     public int Seed { get; set; }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a one-shot emitter's cycle ends.</summary>
@@ -173,7 +173,7 @@ public sealed partial class ParticleEmitter : Component
 
     protected internal override void Awake()
     {
-        _random = new ParticleRandom(Seed != 0 ? Seed : Engine.Random.Next(1, int.MaxValue));
+        _random = new ParticleRandom(Seed != 0 ? Seed : ParticleSimulation.Of(SceneObject.Scene).NextSeed());
         Allocate();
     }
 

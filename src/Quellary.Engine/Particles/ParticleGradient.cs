@@ -37,9 +37,9 @@ public sealed class ParticleGradient
     {
         switch (KeyLerp.Evaluate(_times, life, out var index, out var t))
         {
-            case KeyLerp.Span.Before:
+            case KeyLerp.Place.Before:
                 return _colors[0];
-            case KeyLerp.Span.After:
+            case KeyLerp.Place.After:
                 return _colors[^1];
             default:
                 var a = _colors[index];

@@ -18,6 +18,7 @@ public sealed class ParticleSimulation
     private readonly List<ParticleEmitter> _emitters = [];
     // The emitters of this step: listeners may enable or disable emitters while hits are reported.
     private ParticleEmitter[] _stepping = [];
+    private uint _seeds;
 
     private ParticleSimulation(Scene.Scene scene)
     {
@@ -73,6 +74,9 @@ public sealed class ParticleSimulation
             _stepping[i] = null!;
         }
     }
+
+    /// <summary>A different seed for each emitter that asks, the same sequence in every run of the scene.</summary>
+    internal int NextSeed() => (int)((++_seeds * 0x9E3779B9u) | 1u);
 
     internal void Add(ParticleEmitter emitter) => _emitters.Add(emitter);
 

@@ -178,6 +178,13 @@ public sealed class HeightFieldCollider : Collider
         {
             return false;
         }
+        if (dx == 0f && dz == 0f)
+        {
+            // Straight up or down: one cell, one triangle.
+            var i = Math.Min((int)ox, CountX - 2);
+            var j = Math.Min((int)oz, CountZ - 2);
+            return CrossTriangle(i, j, origin, direction, ox, oz, dx, dz, start, end, radius, ref above, out distance, out normal);
+        }
         return Walk(origin, direction, ox, oz, dx, dz, start, end, radius, above, out distance, out normal);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quellary.Engine.Physics;
 
@@ -161,7 +162,7 @@ public sealed partial class PhysicsWorld
     {
         var inverseDirection = ShapeCasts.InverseDirection(direction);
         // Large colliders first: a near hit on the ground cuts the walk short.
-        foreach (var index in _grid.Large)
+        foreach (var index in CollectionsMarshal.AsSpan(_grid.Large))
         {
             CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, 0f, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
         }

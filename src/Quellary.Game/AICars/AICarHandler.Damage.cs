@@ -194,6 +194,7 @@ public sealed partial class AICarHandler
                 SetWheelCollidersActive(true);
                 car.IsOnRoad = false;
                 MakePhysical(interpolationOff: false);
+                InitialRejoinPathDelay();
                 break;
             default:
                 Log.Error(UnknownActionError);

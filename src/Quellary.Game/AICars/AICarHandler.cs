@@ -170,17 +170,17 @@ public sealed partial class AICarHandler : Component, ICollisionListener
         }
     }
 
-    /// <summary>Per frame while the lane entry is in modes 0 to 2: impact timer, hazard blinking and burning down.</summary>
+    /// <summary>Per frame while the lane entry is in modes 0 to 2: impact timer, hazard blinking, burning down, and driving while rejoining.</summary>
     public void TrafficAIUpdate()
     {
         if (IsDestroyed)
         {
-            Inputs.Acceleration = 0f;
-            Inputs.Brake = 1f;
-            Inputs.Horizontal = 0f;
-            Inputs.Vertical = 0f;
-            Inputs.Nitro = 0f;
-            Inputs.Handbrake = true;
+            Inputs.InputAcceleration = 0f;
+            Inputs.InputBrake = 1f;
+            Inputs.InputHorizontal = 0f;
+            Inputs.InputVertical = 0f;
+            Inputs.InputNitro = 0f;
+            Inputs.IsHandbrakeActive = true;
             Inputs.WantedRPM = 0f;
             Inputs.Speed = 0f;
             Inputs.SpeedPercent = 0f;
@@ -194,9 +194,17 @@ public sealed partial class AICarHandler : Component, ICollisionListener
             VehicleHealth -= deltaTime / 20f;
             UpdateVehicleStatus();
         }
+        if (IsRejoining)
+        {
+            UpdateAIInputs();
+            UpdateVehicle();
+            UpdateRaycasts();
+        }
     }
 
-    /// <summary>Per physics step while the car is off its lane: a rejoining car keeps its velocity to restore after a knock.</summary>
+    private bool IsRejoining => Manager?.TrafficActionWhenHit == TrafficLaneManager.ActionWhenHit.SmartAIDynamicallyRejoin && SelfVehicleData is { IsOnRoad: false };
+
+    /// <summary>Per physics step while the car is off its lane: a rejoining car keeps its velocity to restore after a knock, and drives its wheels.</summary>
     public void TrafficAIFixedUpdate()
     {
         if (Manager?.TrafficActionWhenHit != TrafficLaneManager.ActionWhenHit.SmartAIDynamicallyRejoin || SelfRigidbody is not { } body)
@@ -205,6 +213,8 @@ public sealed partial class AICarHandler : Component, ICollisionListener
         }
         LastVelocity = body.Velocity;
         LastAngularVelocity = body.AngularVelocity;
+        UpdateFrontWheels();
+        UpdateRearWheels();
     }
 
     private void BlinkHazards(float deltaTime)

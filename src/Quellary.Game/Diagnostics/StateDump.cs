@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Numerics;
 using Quellary.Game.Cameras;
 using Quellary.Engine;
+using Quellary.Engine.Particles;
 using Quellary.Game.Flow;
 using Quellary.Game.Input;
 using Quellary.Game.Persistence;
@@ -10,7 +11,7 @@ using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Diagnostics;
 
-/// <summary>The game state as JSON, for scripted runs and CI: screens, pause, map, props, input, vehicle, tanks, camera, popup, message, errors.</summary>
+/// <summary>The game state as JSON, for scripted runs and CI: screens, pause, map, props, input, vehicle, tanks, camera, popup, traffic, particles, message, errors.</summary>
 public static class StateDump
 {
     public static string ToJson(EngineContext context)
@@ -28,6 +29,7 @@ public static class StateDump
             WriteCamera(json);
             WritePopup(json);
             TrafficDump.Write(json);
+            WriteParticles(json, context);
             var message = IngameMessageManager.Instance?.VisibleMessage;
             if (message is null)
             {
@@ -41,6 +43,17 @@ public static class StateDump
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>How busy the effects are: enabled emitters, live particles and the last frame's collision tests.</summary>
+    private static void WriteParticles(Utf8JsonWriter json, EngineContext context)
+    {
+        var simulation = context.Scenes.Active is { } scene ? ParticleSimulation.Of(scene) : null;
+        json.WriteStartObject("particles");
+        json.WriteNumber("emitters", simulation?.Emitters.Count ?? 0);
+        json.WriteNumber("live", simulation?.LiveParticles ?? 0);
+        json.WriteNumber("collisionQueries", simulation?.CollisionQueriesLastFrame ?? 0);
+        json.WriteEndObject();
     }
 
     private static void WriteScreens(Utf8JsonWriter json)

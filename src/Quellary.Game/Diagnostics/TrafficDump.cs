@@ -63,6 +63,28 @@ public static class TrafficDump
         json.WriteBoolean("onRoad", car.IsOnRoad);
         json.WriteNumber("health", Math.Round(car.CarHandler?.VehicleHealth ?? 1f, 4));
         json.WriteString("lastBlockage", entry.LastBlockageReason.ToString());
+        if (car.CarHandler is { } handler)
+        {
+            WriteRejoin(json, car, handler);
+        }
+        json.WriteEndObject();
+    }
+
+    /// <summary>Where a knocked car is on its way back: planning, following a waypoint, or back on its lane.</summary>
+    private static void WriteRejoin(Utf8JsonWriter json, VehicleTrafficData car, AICars.AICarHandler handler)
+    {
+        var data = handler.PathData;
+        json.WriteStartObject("rejoin");
+        json.WriteString("state", car.IsOnRoad ? "onLane" : data.HasPathGenerated ? "following" : data.IsPlanning ? "planning" : "waiting");
+        json.WriteBoolean("planning", data.IsPlanning);
+        json.WriteNumber("waypoint", data.CurPathId);
+        json.WriteNumber("waypoints", data.GeneratedPath.Count);
+        json.WriteNumber("corner", data.CornerId);
+        json.WriteBoolean("reachedDestination", data.HasReachedDestination);
+        json.WriteBoolean("reversing", handler.Inputs.WantToReverse);
+        json.WriteNumber("throttle", Math.Round(handler.Inputs.InputAcceleration, 3));
+        json.WriteNumber("steer", Math.Round(handler.Inputs.InputHorizontal, 3));
+        json.WriteNumber("mph", Math.Round(handler.Inputs.Speed, 2));
         json.WriteEndObject();
     }
 }

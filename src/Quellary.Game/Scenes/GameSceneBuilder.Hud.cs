@@ -56,7 +56,8 @@ public static partial class GameSceneBuilder
 
         var (controller, sirenHint, hoseHint) = ControllerHints(ui, ingame);
 
-        var vehicleUi = new List<SceneObject> { driving, sirenHint };
+        // The speed and siren box means nothing on foot, where the hose length takes its place.
+        var vehicleUi = new List<SceneObject> { driving, sirenHint, readouts.SceneObject };
         var walkingUi = new List<SceneObject> { walking, hoseHint };
         rightHanded.Add(HandedButtons(ui, ingame, "RightHanded", 1f, vehicleUi, walkingUi));
         leftHanded.Add(HandedButtons(ui, ingame, "LeftHanded", -1f, vehicleUi, walkingUi));

@@ -152,7 +152,16 @@ public static partial class GameSceneBuilder
                 (z > 0f ? handler.Config.FrontWheels : handler.Config.RearWheels).Add(collider);
             }
         }
-        handler.Config.CenterOfMass = new Vector3(0f, -0.2f, 0f);
+        var config = handler.Config;
+        config.CenterOfMass = new Vector3(0f, -0.2f, 0f);
+        config.WheelTransforms.AddRange(refs.Wheels);
+        config.ForwardStiffness = 1f;
+        config.SidewaysStiffness = 1f;
+        // Torque in proportion to the mass, so a bus pulls away like a hatchback; a top speed that lets it catch up with its lane entry.
+        config.ForceAmount = spec.Mass * 1.5f;
+        config.MaxSpeed = 45f;
+        // Enough to hold the body level through a hard turn: the bare figure is felt only by a toy car.
+        config.AntiRollForce = spec.Mass * 10f;
         refs.HazardLightsOff = Lamp(scene, root.Transform, "Hazards Off", hazardsOff).Transform;
         refs.HazardLightsOn = Lamp(scene, root.Transform, "Hazards On", hazardsOn).Transform;
         refs.HazardLightsOn.LocalPosition = handler.HazardsDisabledPos;

@@ -4,7 +4,7 @@ using Quellary.Engine.Scene;
 
 namespace Quellary.Game.Traffic;
 
-/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, and a line ahead of it in the colour of what blocks it. F5 damages the car nearest the truck.</summary>
+/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, a line ahead of it in the colour of what blocks it, and a rejoining car's planned waypoints and the corner it steers to. F5 damages the car nearest the truck.</summary>
 public sealed class TrafficDebugOverlay : Component
 {
     /// <summary>Key code of F4, the overlay's toggle.</summary>
@@ -22,7 +22,17 @@ public sealed class TrafficDebugOverlay : Component
     /// <summary>Blocked by the player, by another vehicle, making way for a siren.</summary>
     public static readonly Color[] BlockageColors = [new(1f, 0.15f, 0.15f), new(1f, 1f, 1f), new(0.3f, 0.5f, 1f)];
 
+    /// <summary>A rejoining car's waypoints (cyan) and the line to the corner it steers to (magenta).</summary>
+    public static readonly Color WaypointColor = new(0.2f, 0.9f, 1f);
+
+    public static readonly Color CornerColor = new(1f, 0.2f, 0.9f);
+
     private const int PointsPerMast = 6;
+
+    private LineRenderer? _waypointLines;
+    private LineRenderer? _cornerLines;
+    private int _waypointFill;
+    private int _cornerFill;
 
     private readonly LineRenderer[] _modeLines = new LineRenderer[3];
     private readonly LineRenderer[] _blockageLines = new LineRenderer[3];
@@ -42,6 +52,8 @@ public sealed class TrafficDebugOverlay : Component
             var reason = BlockageColors[i];
             _blockageLines[i] = SceneObject.Scene.CreateObject(((BlockageType)i).ToString(), _lines.Transform).AddComponent<LineRenderer>(l => l.Color = reason);
         }
+        _waypointLines = SceneObject.Scene.CreateObject("Rejoin Waypoints", _lines.Transform).AddComponent<LineRenderer>(l => l.Color = WaypointColor);
+        _cornerLines = SceneObject.Scene.CreateObject("Rejoin Corner", _lines.Transform).AddComponent<LineRenderer>(l => l.Color = CornerColor);
         _lines.SetActive(false);
     }
 
@@ -91,6 +103,8 @@ public sealed class TrafficDebugOverlay : Component
         var capacity = traffic.CarObjects.Count;
         Array.Clear(_modeFill);
         Array.Clear(_blockageFill);
+        _waypointFill = 0;
+        _cornerFill = 0;
         foreach (var road in map.RoadData)
         {
             foreach (var lane in road.Lanes)
@@ -122,6 +136,10 @@ public sealed class TrafficDebugOverlay : Component
                         ahead[b + 1] = ahead[b] + vehicle.Transform.Forward * traffic.DistanceBetweenVehicles;
                         _blockageFill[reason] = b + 2;
                     }
+                    if (traffic.CarObjects[entry.VehicleID] is { IsOnRoad: false, CarHandler: { } handler })
+                    {
+                        AddRejoin(handler, at);
+                    }
                 }
             }
         }
@@ -130,6 +148,48 @@ public sealed class TrafficDebugOverlay : Component
             Finish(_modeLines[i], _modeFill[i]);
             Finish(_blockageLines[i], _blockageFill[i]);
         }
+        Finish(_waypointLines!, _waypointFill);
+        Finish(_cornerLines!, _cornerFill);
+    }
+
+    /// <summary>The plan of a car on its way back: its waypoints joined up from the current one, and a line to the corner it steers to.</summary>
+    private void AddRejoin(AICars.AICarHandler handler, Vector3 at)
+    {
+        var data = handler.PathData;
+        if (!data.HasPathGenerated)
+        {
+            return;
+        }
+        var lift = new Vector3(0f, 0.5f, 0f);
+        var path = data.GeneratedPath;
+        var from = at + lift;
+        for (var i = data.CurPathId; i < path.Count; i++)
+        {
+            var points = Grow(_waypointLines!, _waypointFill + 2);
+            points[_waypointFill] = from;
+            points[_waypointFill + 1] = path[i] + lift;
+            from = path[i] + lift;
+            _waypointFill += 2;
+        }
+        if (data.Path is { } leg && data.CornerId < leg.Corners.Count)
+        {
+            var points = Grow(_cornerLines!, _cornerFill + 2);
+            points[_cornerFill] = at + lift * 3f;
+            points[_cornerFill + 1] = leg.Corners[data.CornerId] + lift;
+            _cornerFill += 2;
+        }
+    }
+
+    /// <summary>Like <see cref="Ensure"/>, for sets whose length is not known ahead: doubled, with what is filled kept.</summary>
+    private static Vector3[] Grow(LineRenderer set, int length)
+    {
+        if (set.Segments.Length < length)
+        {
+            var grown = new Vector3[Math.Max(length, set.Segments.Length * 2)];
+            set.Segments.CopyTo(grown, 0);
+            set.Segments = grown;
+        }
+        return set.Segments;
     }
 
     /// <summary>The set's point array, grown only when the population outgrew it.</summary>

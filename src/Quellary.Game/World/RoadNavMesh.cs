@@ -97,14 +97,16 @@ public static class RoadNavMesh
             builder.AddPolygon(rim);
             return;
         }
+        // The island's polygon goes round its circle too, so that no chord of the ring cuts across the kerb.
+        var island = junction.IslandRadius / MathF.Cos(MathF.PI / DiscSides);
         Span<Vector3> sector = stackalloc Vector3[4];
         for (var i = 0; i < DiscSides; i++)
         {
             var next = (i + 1) % DiscSides;
-            sector[0] = centre + Around(i) * junction.IslandRadius;
+            sector[0] = centre + Around(i) * island;
             sector[1] = rim[i];
             sector[2] = rim[next];
-            sector[3] = centre + Around(next) * junction.IslandRadius;
+            sector[3] = centre + Around(next) * island;
             builder.AddPolygon(sector);
         }
     }

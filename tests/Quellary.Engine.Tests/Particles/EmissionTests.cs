@@ -182,4 +182,33 @@ public class EmissionTests
 
         VectorAssert.Near(target, Vector3.Transform(Assert.Single(emitter.Particles.ToArray()).Position, emitter.SimulationMatrix));
     }
+
+    [Fact]
+    public void UnseededEmittersRepeatFromRunToRunDifferFromEachOtherAndLeaveTheGamesRandomAlone()
+    {
+        static (Vector3[] First, Vector3[] Second, int NextRandom) Run()
+        {
+            var scene = new ParticleScene();
+            var emitters = new[] { 0, 1 }.Select(i => scene.Emitter(e =>
+            {
+                e.Seed = 0;
+                e.EmissionRate = 0f;
+                e.StartSpeed = 5f;
+                e.ConeAngle = 90f;
+            })).ToArray();
+            foreach (var emitter in emitters)
+            {
+                emitter.Emit(5);
+            }
+            return (emitters[0].Particles.ToArray().Select(p => p.Velocity).ToArray(),
+                emitters[1].Particles.ToArray().Select(p => p.Velocity).ToArray(), scene.World.Context.Random.Next());
+        }
+
+        var one = Run();
+        var two = Run();
+
+        Assert.Equal(one.First, two.First);
+        Assert.NotEqual(one.First, one.Second);
+        Assert.Equal(new EngineContext().Random.Next(), one.NextRandom);
+    }
 }

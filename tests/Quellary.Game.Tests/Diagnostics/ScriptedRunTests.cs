@@ -35,6 +35,28 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void The_dump_counts_the_emitters_and_live_particles_of_the_scene()
+    {
+        _game.Play("""
+            3 click PopupMessageYesButton
+            5 click GoLevelSelect
+            10 click StartGameMap1
+            """);
+        static (int Emitters, int Live) Particles(JsonDocument dump)
+        {
+            var particles = dump.RootElement.GetProperty("particles");
+            return (particles.GetProperty("emitters").GetInt32(), particles.GetProperty("live").GetInt32());
+        }
+        using var before = JsonDocument.Parse(StateDump.ToJson(_game.Context));
+        var fire = _game.Scene.Instantiate(Quellary.Game.Effects.EffectTemplates.Fire);
+        _game.Step(60);
+
+        using var after = JsonDocument.Parse(StateDump.ToJson(_game.Context));
+        Assert.Equal(fire.GetComponentsInChildren<Quellary.Engine.Particles.ParticleEmitter>().Count, Particles(after).Emitters - Particles(before).Emitters);
+        Assert.InRange(Particles(after).Live - Particles(before).Live, 10, 200);
+    }
+
+    [Fact]
     public void Clicking_a_button_that_is_not_on_screen_fails_the_run_with_exit_code_two()
     {
         var runner = new InputScriptRunner(InputScript.Parse("3 click StartGameMap2", "x.script"), _game.Context);

@@ -90,8 +90,8 @@ public sealed class AICarHandlerTests : IDisposable
         _traffic.Step(60);
         handler.TrafficAIUpdate();
         Assert.Equal(rate, handler.FireEmissionRate);
-        Assert.Equal(1f, handler.Inputs.Brake);
-        Assert.True(handler.Inputs.Handbrake);
+        Assert.Equal(1f, handler.Inputs.InputBrake);
+        Assert.True(handler.Inputs.IsHandbrakeActive);
 
         handler.ResetVehicle();
         Assert.Same(paint, handler.VehicleBodyRenderer.Material);

@@ -79,7 +79,7 @@ public sealed class TrafficCrashTests : IDisposable
         """);
 
     /// <summary>A car on the truck's lane ahead; held there by a marker standing just in front of it, or free to drive on.</summary>
-    private static (VehicleTrafficData Car, AICars.AICarHandler Handler) PlaceCarAhead(TrafficLaneManager traffic, Engine.Scene.Transform truck, float distance, bool isHeld)
+    private static (VehicleTrafficData Car, Game.AICars.AICarHandler Handler) PlaceCarAhead(TrafficLaneManager traffic, Engine.Scene.Transform truck, float distance, bool isHeld)
     {
         var map = traffic.ActiveMapTrafficData!;
         var target = Flat(truck.Position + truck.Forward * distance);

@@ -47,6 +47,7 @@ public sealed class OnFootTests : IDisposable
         Assert.True(hints.Find("HoseHint")!.ActiveInHierarchy);
         Assert.Contains("[[c]Q[/c]] hose", hints.Find("HoseHint")!.GetComponent<Engine.UI.Label>()!.Text);
         Assert.False(hints.Find("SirenHint")!.ActiveInHierarchy);
+        Assert.False(hints.Find("Readouts")!.ActiveInHierarchy);
 
         _driving.Game.Play("0 key C");
         Assert.True(hints.Find("SirenHint")!.ActiveInHierarchy);
