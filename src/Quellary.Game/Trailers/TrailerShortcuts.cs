@@ -9,12 +9,15 @@ namespace Quellary.Game.Trailers;
 public sealed class TrailerShortcuts : Component
 {
     private static readonly int HitchKey = KeyCode.Letter('t');
-    private static readonly int RepairKey = KeyCode.Letter('r');
+    // F for fix: R already resets the truck.
+    private static readonly int RepairKey = KeyCode.Letter('f');
     private static readonly int ReleaseKey = KeyCode.Letter('u');
     private static readonly int SpecialKey = KeyCode.Letter('g');
     private static readonly int LoadKey = KeyCode.Letter('l');
     private static readonly int HitchPadButton = PadButton.Code(PadButton.LeftStick);
-    private static readonly int RepairPadButton = PadButton.Code(PadButton.RightStick);
+
+    /// <summary>The keyboard keys the trailer takes, which no other driving control may share.</summary>
+    internal static IReadOnlyList<int> KeyboardKeys { get; } = [HitchKey, RepairKey, ReleaseKey, SpecialKey, LoadKey];
 
     protected override void Update()
     {
@@ -27,7 +30,7 @@ public sealed class TrailerShortcuts : Component
         {
             vehicles.ToggleTrailer(false, null);
         }
-        if (Engine.Input.GetKeyDown(RepairKey) || Engine.Input.GetKeyDown(RepairPadButton))
+        if (Engine.Input.GetKeyDown(RepairKey))
         {
             game.SetIngameRepairTrailerButtonFlashState(false);
             vehicles.ResetTrailer(true, null);
