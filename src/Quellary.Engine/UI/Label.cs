@@ -43,13 +43,16 @@ public class Label : Widget
                 return;
             }
             _text = value;
-            _lines = value.Length == 0 ? NoLines : LabelMarkup.Parse(value);
+            _lines = value.Length == 0 ? NoLines : ReadsMarkup ? LabelMarkup.Parse(value) : LabelMarkup.Literal(value);
             _plainText = null;
             _measuredSize = -1f;
         }
     }
 
     public float FontSize { get; set; } = 28f;
+
+    /// <summary>Whether brackets in the text are markup; a plain text shows them as written.</summary>
+    protected virtual bool ReadsMarkup => true;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 

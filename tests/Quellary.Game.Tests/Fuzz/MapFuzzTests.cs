@@ -137,9 +137,10 @@ public sealed partial class MapFuzzTests
                     child = arr[index];
                     break;
                 default:
-                    return (parent, key, index);
+                    throw new InvalidOperationException("the walk only enters containers with children");
             }
-            if (child is not (JsonObject or JsonArray) || depth == path.Length - 1)
+            // An empty container has no child to edit, so the edit lands on the container itself.
+            if (child is not (JsonObject { Count: > 0 } or JsonArray { Count: > 0 }) || depth == path.Length - 1)
             {
                 return (parent, key, index);
             }
