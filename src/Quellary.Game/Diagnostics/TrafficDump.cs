@@ -82,6 +82,7 @@ public static class TrafficDump
         json.WriteNumber("corner", data.CornerId);
         json.WriteBoolean("reachedDestination", data.HasReachedDestination);
         json.WriteBoolean("reversing", handler.Inputs.WantToReverse);
+        json.WriteBoolean("hazards", handler.IsHazardsActive);
         json.WriteNumber("throttle", Math.Round(handler.Inputs.InputAcceleration, 3));
         json.WriteNumber("steer", Math.Round(handler.Inputs.InputHorizontal, 3));
         json.WriteNumber("mph", Math.Round(handler.Inputs.Speed, 2));

@@ -45,6 +45,33 @@ public sealed class TrafficGameTests : IDisposable
     }
 
     [Fact]
+    public void A_knocked_car_on_map_0_plans_over_the_map_mesh_follows_it_and_is_back_on_its_lane()
+    {
+        EnterMap("StartGameMap1");
+        var traffic = TrafficLaneManager.Instance!;
+        var entry = traffic.ActiveMapTrafficData!.RoadData.SelectMany(r => r.Lanes).SelectMany(l => l.ActiveAIVehicles.Take(l.TotalActiveAIVehicles))
+            .First(e => e.CalculationMode <= 1);
+        var car = traffic.CarObjects[entry.VehicleID];
+        var handler = car.CarHandler!;
+        handler.DebugBringOffRoad();
+        Assert.False(car.IsOnRoad);
+        var states = new HashSet<string>();
+        for (var frame = 0; frame < 60 * 60 && !car.IsOnRoad; frame += 10)
+        {
+            _game.Step(10);
+            using var dump = JsonDocument.Parse(StateDump.ToJson(_game.Context));
+            var vehicle = dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray()
+                .First(v => v.GetProperty("id").GetInt32() == entry.VehicleID);
+            states.Add(vehicle.GetProperty("rejoin").GetProperty("state").GetString()!);
+        }
+        // Back on the lane by having caught up with its entry, or by the manager once the entry has drawn it too far off.
+        Assert.True(car.IsOnRoad);
+        Assert.Contains("planning", states);
+        Assert.Contains("following", states);
+        Assert.DoesNotContain(_game.LogLines.Lines, l => l.Message.StartsWith("Failed to", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Going_to_the_other_map_replaces_the_population_with_one_on_its_own_lanes()
     {
         EnterMap("StartGameMap1");
