@@ -11,7 +11,7 @@ public static class FrameHarness
     public static FrameReport Run(string scriptPath, long frames, long warmupFrames)
     {
         var context = new EngineContext();
-        using var host = new GameHost(context, new LaunchOptions { Headless = true, ScriptPath = scriptPath, Frames = frames });
+        using var host = new GameHost(context, new LaunchOptions { Headless = true, ScriptPath = scriptPath, Frames = frames, SkipsStartScene = true });
         if (!host.Start())
         {
             return new FrameReport { Failure = $"the script '{scriptPath}' cannot be read" };

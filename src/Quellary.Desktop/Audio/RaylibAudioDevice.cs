@@ -58,8 +58,10 @@ public sealed class RaylibAudioDevice : IDisposable
                 _voices.Add(source, voice);
             }
             voice.SeenFrame = _frame;
-            Mirror(source, voice, gain, masterPitch);
-            PlayOneShots(source, gain, masterPitch);
+            // Music that ignores the pause is not slowed or held by the time scale the master pitch follows.
+            var pitch = source.IgnoreListenerPause ? 1f : masterPitch;
+            Mirror(source, voice, gain, pitch);
+            PlayOneShots(source, gain, pitch);
         }
         DropUnseenVoices();
     }

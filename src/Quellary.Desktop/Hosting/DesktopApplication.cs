@@ -13,6 +13,7 @@ public sealed class DesktopApplication : IApplicationServices
     private const int DesktopFrameRate = 60;
     private readonly Log _log;
     private int _targetFrameRate = -1;
+    private bool _borderless;
 
     public DesktopApplication(Log log, bool windowed)
     {
@@ -38,6 +39,20 @@ public sealed class DesktopApplication : IApplicationServices
     public bool KeepScreenAwake { get; set; }
 
     public bool RunInBackground { get; set; }
+
+    /// <summary>Headless runs keep the wish without a window to apply it to.</summary>
+    public bool IsBorderlessFullScreen
+    {
+        get => Windowed && Raylib.IsWindowReady() ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : _borderless;
+        set
+        {
+            _borderless = value;
+            if (Windowed && Raylib.IsWindowReady() && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != value)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+        }
+    }
 
     public bool IsQuitRequested { get; private set; }
 

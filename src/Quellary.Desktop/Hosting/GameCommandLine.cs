@@ -41,6 +41,12 @@ public static class GameCommandLine
 
     private static readonly Option<string?> LogFile = Text("--log", "FILE", "log file (default: quellary.log in the data directory)");
 
+    private static readonly Option<bool> PublisherEdition = new("--publisher-edition")
+    {
+        Description = "the publisher's front layer: a healthy-play reminder every 30 s and a count-down tip every 48 s",
+        Arity = ArgumentArity.Zero,
+    };
+
     private static readonly Option<bool> Soak = new("--soak")
     {
         Description = "play random input for --frames frames (default 20000), dump the state every 1000 frames into the data directory, exit 4 on any error",
@@ -82,6 +88,7 @@ public static class GameCommandLine
             ScreenshotAt = result.GetValue(ScreenshotAt),
             DumpStatePath = result.GetValue(DumpState),
             LogPath = result.GetValue(LogFile),
+            PublisherEdition = result.GetValue(PublisherEdition),
             Soak = result.GetValue(Soak),
         };
         return new ParsedCommandLine
@@ -119,7 +126,7 @@ public static class GameCommandLine
         // The game has no version switch and reads no response files or directives: only its own options.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
         root.Directives.Clear();
-        foreach (var option in new Option[] { Headless, Frames, FixedDeltaTime, DataDirectory, Seed, Script, Screenshot, ScreenshotAt, DumpState, LogFile, Soak })
+        foreach (var option in new Option[] { Headless, Frames, FixedDeltaTime, DataDirectory, Seed, Script, Screenshot, ScreenshotAt, DumpState, LogFile, PublisherEdition, Soak })
         {
             var name = option.Name;
             option.Validators.Add(r =>

@@ -55,10 +55,6 @@ public sealed partial class WindowedGameHost : GameHost
             _hadFocus = focused;
             Loop.SendFocusChanged(focused);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
         if (Raylib.IsKeyPressed(KeyboardKey.F10))
         {
             RequestScreenshot(NextScreenshotPath());

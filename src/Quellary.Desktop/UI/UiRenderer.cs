@@ -3,6 +3,7 @@ using Quellary.Desktop.Text;
 using Quellary.Engine.UI;
 using Raylib_cs;
 using EngineColor = Quellary.Engine.Rendering.Color;
+using Image = Quellary.Engine.UI.Image;
 using Scene = Quellary.Engine.Scene.Scene;
 
 namespace Quellary.Desktop.UI;
@@ -60,6 +61,18 @@ public sealed class UiRenderer
         }
         _roots.Clear();
         _roots.AddRange(UiRoot.EnabledIn(scene));
+        // Insertion sort by sorting order: stable, so equal orders keep the order they were enabled in.
+        for (var i = 1; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            var j = i - 1;
+            while (j >= 0 && _roots[j].SortingOrder > root.SortingOrder)
+            {
+                _roots[j + 1] = _roots[j];
+                j--;
+            }
+            _roots[j + 1] = root;
+        }
         foreach (var root in _roots)
         {
             root.CollectDrawList(_drawList);
@@ -85,7 +98,13 @@ public sealed class UiRenderer
                 DrawLabel(label, rect, alpha, widget.Height > 0f ? (max.Y - min.Y) / widget.Height : 1f);
                 break;
             case Sprite sprite:
-                DrawSprite(sprite, rect, alpha);
+                DrawSprite(sprite.SpriteName, sprite.FlipX, sprite.Color, rect, alpha);
+                break;
+            case Image { SpriteName: { } picture } image:
+                DrawSprite(picture, false, image.Color, rect, alpha);
+                break;
+            case Image image when image.Color.A > 0f:
+                Raylib.DrawRectangleRounded(rect, image.Roundness, CornerSegments, ToRaylib(image.Color, 1f, alpha));
                 break;
             case ProgressBar bar:
                 DrawBar(bar, rect, alpha);
@@ -108,24 +127,24 @@ public sealed class UiRenderer
         }
     }
 
-    private void DrawSprite(Sprite sprite, Rectangle rect, float alpha)
+    private void DrawSprite(string spriteName, bool flipX, EngineColor tint, Rectangle rect, float alpha)
     {
         var unit = MathF.Min(rect.Width, rect.Height);
-        foreach (var shape in SpriteRegistry.Get(sprite.SpriteName))
+        foreach (var shape in SpriteRegistry.Get(spriteName))
         {
-            var colour = ToRaylib(sprite.Color, shape.Shade, alpha);
+            var colour = ToRaylib(tint, shape.Shade, alpha);
             var points = shape.Points;
             switch (shape.Kind)
             {
                 case ShapeKind.Circle:
-                    Raylib.DrawCircleV(InBox(rect, points[0], sprite.FlipX), shape.Size * unit, colour);
+                    Raylib.DrawCircleV(InBox(rect, points[0], flipX), shape.Size * unit, colour);
                     break;
                 case ShapeKind.Ring:
-                    DrawRing(rect, sprite.FlipX, shape, unit, colour);
+                    DrawRing(rect, flipX, shape, unit, colour);
                     break;
                 case ShapeKind.RoundedRect:
-                    var a = InBox(rect, points[0], sprite.FlipX);
-                    var b = InBox(rect, points[1], sprite.FlipX);
+                    var a = InBox(rect, points[0], flipX);
+                    var b = InBox(rect, points[1], flipX);
                     var box = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
                     if (shape.Size > 0f)
                     {
@@ -140,15 +159,15 @@ public sealed class UiRenderer
                     var thickness = shape.Thickness * unit;
                     for (var i = 1; i < points.Length; i++)
                     {
-                        var from = InBox(rect, points[i - 1], sprite.FlipX);
-                        var to = InBox(rect, points[i], sprite.FlipX);
+                        var from = InBox(rect, points[i - 1], flipX);
+                        var to = InBox(rect, points[i], flipX);
                         Raylib.DrawLineEx(from, to, thickness, colour);
                         // Round joints so bends do not show notches.
                         Raylib.DrawCircleV(to, thickness * 0.5f, colour);
                     }
                     break;
                 case ShapeKind.Polygon:
-                    DrawConvex(rect, sprite.FlipX, points, colour);
+                    DrawConvex(rect, flipX, points, colour);
                     break;
             }
         }

@@ -45,6 +45,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>Plays on while the game is paused: the master pitch, which follows the time scale, does not reach it.</summary>
+    public bool IgnoreListenerPause { get; set; }
+
     /// <summary>True when the sound should be placed at the transform's position rather than heard flat.</summary>
     public bool Spatial { get; set; }
 
@@ -141,7 +144,8 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        var rate = MathF.Max(Pitch, 0f) * MathF.Max(Engine.Mixer.MasterPitchValue, 0f);
+        var masterPitch = IgnoreListenerPause ? 1f : MathF.Max(Engine.Mixer.MasterPitchValue, 0f);
+        var rate = MathF.Max(Pitch, 0f) * masterPitch;
         PlaybackTime += Time.UnscaledDeltaTime * rate;
         var length = _clip.LengthSeconds;
         if (PlaybackTime < length)
@@ -168,4 +172,6 @@ public sealed class AudioSource : Component
     {
         AwakeOnes.Remove(this);
     }
+
+    internal override void MovedFrom(Scene.Scene from) => AwakeOnes.Move(this, from);
 }

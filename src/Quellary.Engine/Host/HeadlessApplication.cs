@@ -14,6 +14,8 @@ public sealed class HeadlessApplication : IApplicationServices
 
     public bool RunInBackground { get; set; }
 
+    public bool IsBorderlessFullScreen { get; set; }
+
     public bool IsQuitRequested { get; private set; }
 
     public IReadOnlyList<string> OpenedUrls => _openedUrls;

@@ -12,6 +12,9 @@ public interface IApplicationServices
 
     bool RunInBackground { get; set; }
 
+    /// <summary>The window covers the screen without borders (true) or is an ordinary window (false).</summary>
+    bool IsBorderlessFullScreen { get; set; }
+
     bool IsQuitRequested { get; }
 
     /// <summary>Asks the program to end after the current frame.</summary>

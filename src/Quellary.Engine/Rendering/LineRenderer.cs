@@ -54,4 +54,6 @@ public sealed class LineRenderer : Component
     {
         EnabledOnes.Remove(this);
     }
+
+    internal override void MovedFrom(Scene.Scene from) => EnabledOnes.Move(this, from);
 }

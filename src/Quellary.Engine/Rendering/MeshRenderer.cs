@@ -45,4 +45,6 @@ public sealed class MeshRenderer : Component
         EnabledOnes.Remove(this);
         IsVisible = false;
     }
+
+    internal override void MovedFrom(Scene.Scene from) => EnabledOnes.Move(this, from);
 }

@@ -68,4 +68,6 @@ public sealed class StaticMeshRenderer : Component
         EnabledOnes.Remove(this);
         IsVisible = false;
     }
+
+    internal override void MovedFrom(Scene.Scene from) => EnabledOnes.Move(this, from);
 }

@@ -105,6 +105,10 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>Called after the component's object moved from <paramref name="from"/> into its new scene.</summary>
+    /// <remarks>Components listed per scene move their entry along.</remarks>
+    internal virtual void MovedFrom(Scene from) { }
+
     /// <summary>Brings the lifecycle in line with the object's activity and the enabled flag.</summary>
     internal void RefreshActivation()
     {

@@ -109,6 +109,43 @@ public sealed class Scene
 
     internal void Register(Component component) => _components.Add(component);
 
+    /// <summary>Takes an object tree out of this scene without destroying it, for another scene to adopt.</summary>
+    internal void Release(SceneObject root)
+    {
+        var tree = new HashSet<SceneObject>();
+        CollectTree(root, tree);
+        _objects.RemoveAll(tree.Contains);
+        _components.RemoveAll(c => tree.Contains(c.SceneObject));
+        _pendingDestroyObjects.RemoveAll(tree.Contains);
+        _pendingDestroyComponents.RemoveAll(c => tree.Contains(c.SceneObject));
+    }
+
+    /// <summary>Adds an object tree released by <paramref name="from"/>; its components keep their stage and sequences.</summary>
+    internal void Adopt(SceneObject root, Scene from)
+    {
+        var tree = new List<SceneObject>();
+        CollectTree(root, tree);
+        foreach (var sceneObject in tree)
+        {
+            sceneObject.Scene = this;
+            _objects.Add(sceneObject);
+            foreach (var component in sceneObject.Components)
+            {
+                _components.Add(component);
+                component.MovedFrom(from);
+            }
+        }
+    }
+
+    private static void CollectTree(SceneObject root, ICollection<SceneObject> into)
+    {
+        into.Add(root);
+        foreach (var child in root.Transform.Children)
+        {
+            CollectTree(child.SceneObject, into);
+        }
+    }
+
     /// <summary>Runs a hook, logging instead of crashing when it throws, so one faulty component cannot stop the game.</summary>
     internal void Invoke(Component component, Action<Component> hook)
     {

@@ -17,7 +17,8 @@ public sealed class SceneObject
         Transform = new Transform(this);
     }
 
-    public Scene Scene { get; }
+    /// <summary>The scene the object lives in; an object kept across loads moves to each new scene.</summary>
+    public Scene Scene { get; internal set; }
 
     public string Name { get; set; }
 

@@ -12,11 +12,17 @@ internal sealed class SceneRegistry<T> where T : Component
 
     public void Add(T component) => _byScene.GetOrCreateValue(component.SceneObject.Scene).Add(component);
 
-    public void Remove(T component)
+    public void Remove(T component) => Remove(component, component.SceneObject.Scene);
+
+    /// <summary>Moves a listed component's entry from its old scene to the one it lives in now.</summary>
+    public void Move(T component, Scene from)
     {
-        if (_byScene.TryGetValue(component.SceneObject.Scene, out var list))
+        if (Remove(component, from))
         {
-            list.Remove(component);
+            Add(component);
         }
     }
+
+    private bool Remove(T component, Scene scene) =>
+        _byScene.TryGetValue(scene, out var list) && list.Remove(component);
 }

@@ -33,6 +33,20 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The topmost ancestor, or this transform when it has no parent.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var node = this;
+            while (node.Parent is not null)
+            {
+                node = node.Parent;
+            }
+            return node;
+        }
+    }
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];

@@ -6,6 +6,7 @@ namespace Quellary.Engine.UI;
 /// <summary>Makes the widget on its object clickable and tints it by state; listeners on the object get the events.</summary>
 public class Button : Component
 {
+    private readonly List<Action> _clickListeners = [];
     private Color? _normal;
     private Widget? _widget;
     private bool _isPressed;
@@ -49,6 +50,9 @@ public class Button : Component
         set => DisabledColor = value;
     }
 
+    /// <summary>False for buttons that only catch presses (a modal backdrop): keys and pads pass over them.</summary>
+    public bool IsNavigable { get; set; } = true;
+
     /// <summary>When false the widget keeps its colour whatever the state.</summary>
     public bool UseTints { get; set; } = true;
 
@@ -82,6 +86,11 @@ public class Button : Component
     /// <summary>Whether the pointer may reach this button: live, enabled, and not under an inactive or faded-out parent.</summary>
     public bool CanReceivePointer =>
         IsActiveAndEnabled && _isEnabled && Widget is { } widget && widget.IsActiveAndEnabled && widget.ParentAlpha > 0.001f;
+
+    /// <summary>Runs <paramref name="listener"/> on every click, after the listener components of the object.</summary>
+    public void AddClickListener(Action listener) => _clickListeners.Add(listener);
+
+    public void RemoveClickListener(Action listener) => _clickListeners.Remove(listener);
 
     /// <summary>Presses and releases the button as a click would, for scripts and keyboard confirmation.</summary>
     public void SimulateClick()
@@ -133,6 +142,11 @@ public class Button : Component
                     listener.OnDoubleClick();
                 }
             }
+        }
+        // A copy: a listener may add or remove listeners.
+        foreach (var listener in _clickListeners.ToArray())
+        {
+            listener();
         }
     }
 

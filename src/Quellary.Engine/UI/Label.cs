@@ -56,6 +56,9 @@ public class Label : Widget
 
     public float FontSize { get; set; } = 28f;
 
+    /// <summary>Whether brackets in the text are markup; a plain text shows them as written.</summary>
+    protected virtual bool ReadsMarkup => true;
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>The parsed lines of the current text; a text shown again gets the list it had before.</summary>
@@ -136,7 +139,7 @@ public class Label : Widget
         // A label set once never needs the table.
         if (previous.Length == 0 && _parsed is null)
         {
-            return LabelMarkup.Parse(text);
+            return Read(text);
         }
         _parsed ??= new Dictionary<string, IReadOnlyList<TextLine>>(StringComparer.Ordinal);
         if (previous.Length > 0 && _parsed.Count < MaxParsedTexts)
@@ -147,6 +150,8 @@ public class Label : Widget
         {
             return lines;
         }
-        return LabelMarkup.Parse(text);
+        return Read(text);
     }
+
+    private List<TextLine> Read(string text) => ReadsMarkup ? LabelMarkup.Parse(text) : LabelMarkup.Literal(text);
 }

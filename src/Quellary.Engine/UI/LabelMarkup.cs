@@ -6,6 +6,22 @@ namespace Quellary.Engine.UI;
 /// <summary>Turns marked-up display text into lines of styled runs.</summary>
 internal static class LabelMarkup
 {
+    /// <summary>Lines of text shown as written: one plain run per line break.</summary>
+    public static List<TextLine> Literal(string text)
+    {
+        var lines = new List<TextLine>();
+        foreach (var part in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        {
+            var line = new TextLine();
+            if (part.Length > 0)
+            {
+                line.Add(new TextRun(part, Color.White, false, false, false));
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
     public static List<TextLine> Parse(string text)
     {
         var lines = new List<TextLine>();

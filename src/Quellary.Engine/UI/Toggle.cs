@@ -14,14 +14,20 @@ public class Toggle : Scene.Component, IButtonListener
     public bool Value
     {
         get => _value;
-        set
+        set => SetValue(value, notify: true);
+    }
+
+    /// <summary>Sets the value; without <paramref name="notify"/> the listeners are not told (showing a stored value).</summary>
+    public void SetValue(bool value, bool notify)
+    {
+        if (_value == value)
         {
-            if (_value == value)
-            {
-                return;
-            }
-            _value = value;
-            ShowIndicator();
+            return;
+        }
+        _value = value;
+        ShowIndicator();
+        if (notify)
+        {
             ValueChanged?.Invoke(value);
         }
     }

@@ -22,6 +22,9 @@ public class UiRoot : Component
 
     public static Vector2 ReferenceSize => new(1280f, 720f);
 
+    /// <summary>Roots with a higher order draw on top and take the pointer first; equal orders keep the order they were enabled in.</summary>
+    public int SortingOrder { get; set; }
+
     /// <summary>The last pointer position seen, in UI space.</summary>
     public Vector2 PointerPosition => _pointer;
 
@@ -29,6 +32,42 @@ public class UiRoot : Component
 
     /// <summary>The enabled roots of a scene on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<UiRoot> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
+
+    /// <summary>The button a press at <paramref name="uiPoint"/> would reach among all the scene's roots: the highest sorting order first.</summary>
+    public static Button? FindTopmostButtonAt(Scene.Scene scene, Vector2 uiPoint)
+    {
+        Button? found = null;
+        var order = int.MinValue;
+        foreach (var root in EnabledOnes.In(scene))
+        {
+            if (root.SortingOrder >= order && root.FindTopmostButtonAt(uiPoint) is { } button)
+            {
+                found = button;
+                order = root.SortingOrder;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Whether a root of the same scene with a higher sorting order is showing anything over this one.</summary>
+    /// <remarks>Menus driven by keys check it, so a key meant for an overlay does not also work the screen below.</remarks>
+    public bool IsCovered
+    {
+        get
+        {
+            foreach (var other in EnabledOnes.In(SceneObject.Scene))
+            {
+                if (other.SortingOrder > SortingOrder && other.IsShowingAnything())
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Whether any widget under this root is visible.</summary>
+    public bool IsShowingAnything() => AnyVisible(Transform);
 
     /// <summary>Converts a position in reference pixels with the origin at the bottom left to UI space.</summary>
     public static Vector2 FromReferencePixels(Vector2 position) => position - ReferenceSize * 0.5f;
@@ -74,7 +113,7 @@ public class UiRoot : Component
 
         if (down && !_pointerWasDown)
         {
-            _pressed = FindTopmostButtonAt(_pointer);
+            _pressed = IsPointerTakenAbove(_pointer) ? null : FindTopmostButtonAt(_pointer);
             _pressed?.NotifyPress(true);
         }
         if (down && _pressed is not null)
@@ -99,6 +138,45 @@ public class UiRoot : Component
         EnabledOnes.Remove(this);
         _pressed = null;
         _pointerWasDown = false;
+    }
+
+    /// <summary>A root drawn above this one takes presses that land on one of its buttons.</summary>
+    private bool IsPointerTakenAbove(Vector2 point)
+    {
+        foreach (var other in EnabledOnes.In(SceneObject.Scene))
+        {
+            if (other.SortingOrder > SortingOrder && other.FindTopmostButtonAt(point) is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool AnyVisible(Transform node)
+    {
+        var sceneObject = node.SceneObject;
+        if (!sceneObject.ActiveSelf)
+        {
+            return false;
+        }
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget widget && widget.IsVisible)
+            {
+                return true;
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (AnyVisible(children[i]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Release(Button button)
@@ -183,4 +261,6 @@ public class UiRoot : Component
             Collect(children[i], into);
         }
     }
+
+    internal override void MovedFrom(Scene.Scene from) => EnabledOnes.Move(this, from);
 }

@@ -36,7 +36,7 @@ public sealed partial class SoundManager : Component
         None = 2,
     }
 
-    private const float MutedDecibels = -80f;
+    public const float MutedDecibels = -80f;
 
     private readonly List<bool> WantSoundPlayed = [];
     private readonly List<Directions> WantedFadeDirection = [];
@@ -210,11 +210,17 @@ public sealed partial class SoundManager : Component
     }
 
     /// <summary>Applies the saved sound setting to the master volume.</summary>
-    public void UpdateSettings() => SetMasterVolume(SoundEnabledSetting?.Invoke() ?? true ? 0f : MutedDecibels);
+    /// <summary>The master level when sound is on: the player's master volume (0 dB unless the settings say less).</summary>
+    public static float UnmutedDecibels { get; set; }
+
+    /// <summary>Whether the saved settings switch the sound off.</summary>
+    public bool IsSoundSwitchedOff => !(SoundEnabledSetting?.Invoke() ?? true);
+
+    public void UpdateSettings() => SetMasterVolume(IsSoundSwitchedOff ? MutedDecibels : UnmutedDecibels);
 
     public void TempMuteSound() => SetMasterVolume(MutedDecibels);
 
-    public void TempUnmuteSound() => SetMasterVolume(0f);
+    public void TempUnmuteSound() => SetMasterVolume(UnmutedDecibels);
 
     protected override void Awake()
     {

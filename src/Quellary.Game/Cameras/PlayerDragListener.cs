@@ -58,6 +58,7 @@ public sealed class PlayerDragListener : Component, IDragListener, IButtonListen
     /// <summary>One drag step by a pointer movement in UI pixels.</summary>
     public void Drag(Vector2 Delta)
     {
+        Delta.Y = LookY(Delta.Y);
         var game = GameManager.Instance;
         if (game is { IsInVehicleMode: false })
         {
@@ -79,6 +80,9 @@ public sealed class PlayerDragListener : Component, IDragListener, IButtonListen
         camera?.MoveHeightDelta(Delta.Y / 180f);
         LastFramePinch = false;
     }
+
+    /// <summary>Vertical look input, turned over when the player asked for an inverted camera.</summary>
+    private static float LookY(float y) => Settings.GameSettings.IsLookInverted ? -y : y;
 
     public void Scroll(float Delta) => CameraManager.Instance?.MoveZoomDelta(Delta / 10f);
 
@@ -105,7 +109,7 @@ public sealed class PlayerDragListener : Component, IDragListener, IButtonListen
         if (inVehicle || !keyboard)
         {
             var horizontal = input.GetControllerInputValue("right_analog_horizontal");
-            var vertical = input.GetControllerInputValue("right_analog_vertical");
+            var vertical = LookY(input.GetControllerInputValue("right_analog_vertical"));
             if (horizontal != 0f || vertical != 0f)
             {
                 CameraManager.Instance?.MoveAngleDelta(horizontal / -25f);
@@ -113,7 +117,7 @@ public sealed class PlayerDragListener : Component, IDragListener, IButtonListen
             }
             return;
         }
-        var look = new Vector2(input.GetHorizontalTurn(InputManager.MovementType.Rotation), input.GetAcceleration(InputManager.MovementType.Rotation));
+        var look = new Vector2(input.GetHorizontalTurn(InputManager.MovementType.Rotation), LookY(input.GetAcceleration(InputManager.MovementType.Rotation)));
         GameManager.Instance?.Player?.SetWantedRotationPlayer(look * 25f);
     }
 

@@ -49,6 +49,76 @@ public static partial class GameClips
         return Finish(nameof(MenuMusic), samples, rate, loops: true);
     }
 
+    private const float BackgroundBeatSeconds = 0.75f;
+
+    /// <summary>F, D minor, B flat, C, F, A minor, B flat, C7: bass note then the chord tones.</summary>
+    private static readonly int[][] BackgroundChords =
+    [
+        [41, 65, 69, 72],
+        [38, 62, 65, 69],
+        [46, 62, 65, 70],
+        [48, 64, 67, 72],
+        [41, 65, 69, 72],
+        [45, 64, 69, 72],
+        [46, 65, 70, 74],
+        [48, 64, 67, 70],
+    ];
+
+    /// <summary>An eight-bar tune over the chords: (beat in the bar, note) pairs from the F major pentatonic.</summary>
+    private static readonly (float Beat, int Note)[][] BackgroundTune =
+    [
+        [(0f, 77), (1.5f, 79), (2f, 81)],
+        [(0f, 81), (1f, 77), (2.5f, 74)],
+        [(0f, 74), (1.5f, 77), (3f, 79)],
+        [(0f, 79), (2f, 76)],
+        [(0f, 77), (1f, 81), (1.5f, 84), (2f, 81)],
+        [(0f, 81), (1.5f, 79), (3f, 76)],
+        [(0f, 77), (1f, 79), (2f, 82), (3f, 81)],
+        [(0f, 79), (2f, 77)],
+    ];
+
+    /// <summary>
+    /// The seventy-two-second background loop: the eight chords three times, first a pad and a bass alone, then with
+    /// a quiet arpeggio, then with the tune, so a long session hears the piece breathe rather than a short phrase repeat.
+    /// </summary>
+    public static AudioClip BackgroundMusic()
+    {
+        const int rate = FullRate;
+        const int sections = 3;
+        var barSeconds = BackgroundBeatSeconds * MusicBeatsPerBar;
+        var bars = BackgroundChords.Length * sections;
+        var samples = new float[SamplesFor(barSeconds * bars, rate)];
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var section = bar / BackgroundChords.Length;
+            var chord = BackgroundChords[bar % BackgroundChords.Length];
+            var barStart = bar * barSeconds;
+            for (var tone = 1; tone < chord.Length; tone++)
+            {
+                AddPadNote(samples, rate, barStart, barSeconds, MidiToHertz(chord[tone]));
+            }
+            AddBassNote(samples, rate, barStart, MidiToHertz(chord[0]));
+            AddBassNote(samples, rate, barStart + 2f * BackgroundBeatSeconds, MidiToHertz(chord[0] + (bar % 2 == 0 ? 7 : 12)));
+            if (section >= 1)
+            {
+                for (var step = 0; step < ArpeggioPattern.Length; step++)
+                {
+                    var index = ArpeggioPattern[step];
+                    var note = index == 3 ? chord[1] + 12 : chord[index + 1];
+                    AddPluck(samples, rate, barStart + step * BackgroundBeatSeconds / 2f, MidiToHertz(note), step % 2 == 0 ? 0.55f : 0.35f);
+                }
+            }
+            if (section == 2)
+            {
+                foreach (var (beat, note) in BackgroundTune[bar % BackgroundTune.Length])
+                {
+                    AddPluck(samples, rate, barStart + beat * BackgroundBeatSeconds, MidiToHertz(note), 1.1f);
+                }
+            }
+        }
+        return Finish(nameof(BackgroundMusic), samples, rate, loops: true);
+    }
+
     private static void AddPadNote(float[] ring, int rate, float start, float length, float frequency)
     {
         const float attack = 0.35f;

@@ -13,6 +13,7 @@ public sealed class InputScript
     private static readonly Dictionary<string, int> Arity = new(StringComparer.Ordinal)
     {
         ["click"] = 1,
+        ["press"] = 1,
         ["key"] = 1,
         ["hold"] = 1,
         ["release"] = 1,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine;
 using Quellary.Engine.Input;
+using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
 using Quellary.Game.Flow;
 
@@ -67,7 +68,10 @@ public sealed class InputScriptRunner
         switch (command.Name)
         {
             case "click":
-                Click(args[0], input);
+                Click(args[0], byAction: true, input);
+                break;
+            case "press":
+                Click(args[0], byAction: false, input);
                 break;
             case "key":
                 WithKey(command, args[0], input.TapKey);
@@ -123,48 +127,67 @@ public sealed class InputScriptRunner
         }
     }
 
-    private void Click(string actionName, InputState input)
+    /// <summary>Presses the button with this action (click), or the plain control with this object name (press).</summary>
+    private void Click(string name, bool byAction, InputState input)
     {
-        var button = FindVisibleButton(actionName);
+        var command = byAction ? "click" : "press";
+        var button = FindVisibleButton(name, byAction);
         if (button is null)
         {
-            Fail($"click {actionName}: no visible, active button with that action is on screen.");
+            Fail($"{command} {name}: no visible, active button with that {(byAction ? "action" : "name")} is on screen.");
             return;
         }
         var (min, max) = button.Value.Widget.GetScreenRect();
         var centre = (min + max) / 2f;
-        var root = button.Value.Widget.FindRoot();
-        var topmost = root?.FindTopmostButtonAt(centre);
-        if (topmost is not null && !ReferenceEquals(topmost.SceneObject, button.Value.Handler.SceneObject))
+        var topmost = _context.Scenes.Active is { } scene ? UiRoot.FindTopmostButtonAt(scene, centre) : null;
+        if (topmost is not null && !ReferenceEquals(topmost.SceneObject, button.Value.Target))
         {
-            Fail($"click {actionName}: the button is covered by '{topmost.SceneObject.Name}'.");
+            Fail($"{command} {name}: the button is covered by '{topmost.SceneObject.Name}'.");
             return;
         }
         input.SetTouch(new Touch(0, centre + UiRoot.ReferenceSize / 2f, TouchPhase.Began));
         _releasePointerNextFrame = true;
     }
 
-    private (ButtonHandler Handler, Widget Widget)? FindVisibleButton(string actionName)
+    /// <summary>
+    /// The visible, enabled button with this action (or, for the plain controls, with this object name) that a press at its
+    /// centre would reach; when every one is covered, the first of them, so the error can name what covers it.
+    /// </summary>
+    private (SceneObject Target, Widget Widget)? FindVisibleButton(string name, bool byAction)
     {
         var scene = _context.Scenes.Active;
-        if (scene is null || !Enum.TryParse<ButtonHandler.ButtonType>(actionName, out var action))
+        if (scene is null)
         {
             return null;
         }
+        var action = default(ButtonHandler.ButtonType);
+        if (byAction && !Enum.TryParse(name, out action))
+        {
+            return null;
+        }
+        (SceneObject, Widget)? first = null;
         foreach (var sceneObject in scene.Objects)
         {
-            var handler = sceneObject.GetComponent<ButtonHandler>();
-            if (handler is null || handler.ButtonActionType != action || !sceneObject.ActiveInHierarchy)
+            var matches = byAction
+                ? sceneObject.GetComponent<ButtonHandler>() is { } handler && handler.ButtonActionType == action
+                : sceneObject.Name == name;
+            if (!matches || !sceneObject.ActiveInHierarchy)
             {
                 continue;
             }
             var widget = sceneObject.GetComponent<Widget>();
-            if (widget is { IsVisible: true } && sceneObject.GetComponent<Button>() is { IsEnabled: true })
+            if (widget is not { IsVisible: true } || sceneObject.GetComponent<Button>() is not { IsEnabled: true })
             {
-                return (handler, widget);
+                continue;
             }
+            var (min, max) = widget.GetScreenRect();
+            if (ReferenceEquals(UiRoot.FindTopmostButtonAt(scene, (min + max) / 2f)?.SceneObject, sceneObject))
+            {
+                return (sceneObject, widget);
+            }
+            first ??= (sceneObject, widget);
         }
-        return null;
+        return first;
     }
 
     private void WithKey(ScriptCommand command, string name, Action<int> apply)

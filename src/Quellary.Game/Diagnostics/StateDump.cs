@@ -5,6 +5,7 @@ using Quellary.Game.Cameras;
 using Quellary.Engine;
 using Quellary.Engine.Particles;
 using Quellary.Game.Flow;
+using Quellary.Game.Front;
 using Quellary.Game.Input;
 using Quellary.Game.Persistence;
 using Quellary.Game.Vehicles;
@@ -28,6 +29,7 @@ public static class StateDump
             WriteVehicle(json);
             WriteCamera(json);
             WritePopup(json);
+            WriteFront(json, context);
             TrafficDump.Write(json);
             WriteParticles(json, context);
             var message = IngameMessageManager.Instance?.VisibleMessage;
@@ -184,6 +186,30 @@ public static class StateDump
         json.WriteBoolean("shown", popup?.IsShown ?? false);
         json.WriteString("title", popup?.TitleLabel?.Text ?? "");
         json.WriteString("body", popup?.BodyLabel?.Text ?? "");
+        json.WriteEndObject();
+    }
+
+    /// <summary>The publisher's front layer: which of its panels show, their texts, and the music.</summary>
+    private static void WriteFront(Utf8JsonWriter json, EngineContext context)
+    {
+        var canvas = Zv_CanvasController.instance;
+        var reminder = Zv_PausePanelManager.instance;
+        var countdown = context.Scenes.Active?.FindComponent<TipTimer>();
+        var music = Zv_BgmManager.instance?._aud;
+        json.WriteStartObject("front");
+        json.WriteBoolean("homePanel", canvas?.HomePanel?.ActiveSelf ?? false);
+        json.WriteBoolean("loadingPanel", canvas?.LoadingPanel?.ActiveSelf ?? false);
+        json.WriteNumber("loadingProgress", canvas?.progressValue ?? 0f);
+        json.WriteBoolean("pausePanel", canvas?.PausePanel?.ActiveSelf ?? false);
+        json.WriteString("pauseText", canvas?._infoText?.Text ?? "");
+        json.WriteBoolean("tipPanel", reminder?.TipPanel?.ActiveSelf ?? false);
+        json.WriteString("tipText", reminder?.TipPanelText?.Text ?? "");
+        json.WriteBoolean("reminderPausePanel", reminder?.PausePanel?.ActiveSelf ?? false);
+        json.WriteBoolean("countdownTip", countdown?.TipPanel?.ActiveSelf ?? false);
+        json.WriteString("countdownText", countdown?.Confirm_Text?.Text ?? "");
+        json.WriteBoolean("musicOn", context.Store.GetInt(Zv_BgmManager.BGM_TYPE, 1) == 1);
+        json.WriteNumber("musicVolume", Zv_MusicSetting.StoredVolume(context.Store));
+        json.WriteBoolean("musicPlaying", music?.IsPlaying ?? false);
         json.WriteEndObject();
     }
 }

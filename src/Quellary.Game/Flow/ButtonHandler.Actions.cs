@@ -88,6 +88,9 @@ public sealed partial class ButtonHandler
             case ButtonType.ShowAboutDialog:
                 MessagePopupManager.Instance?.ShowMessage("关于", AboutText);
                 break;
+            case ButtonType.OpenSettings:
+                Settings.SettingsScreen.Instance?.Open();
+                break;
             case ButtonType.ToggleHandedMode:
                 game.ToggleHandedMode();
                 break;

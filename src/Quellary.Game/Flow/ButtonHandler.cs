@@ -54,6 +54,8 @@ public sealed partial class ButtonHandler : Component, IButtonListener
         ToggleTrailer = 41,
         ToggleForklift = 42,
         raiseLowerForklift = 43,
+        /// <summary>The settings screen (volume, window, graphics, camera, controls).</summary>
+        OpenSettings = 44,
     }
 
     public enum EventType

@@ -38,7 +38,7 @@ public sealed partial class GameManager
             return;
         }
         IsMuted = mutedState;
-        Engine.Mixer.SetFloat(AudioMixer.MasterVolume, mutedState ? MutedVolumeDb : 0f);
+        Engine.Mixer.SetFloat(AudioMixer.MasterVolume, mutedState ? MutedVolumeDb : Audio.SoundManager.UnmutedDecibels);
     }
 
     public void SetBackscreenState(bool backscreenState)

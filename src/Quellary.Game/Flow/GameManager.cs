@@ -150,7 +150,7 @@ public sealed partial class GameManager : Component
     private void RouteBackKey(ScreenManager screens)
     {
         var input = InputManager.Instance;
-        if (IsBackButtonBusy || input is null || !input.GetBackscreenKey())
+        if (IsBackButtonBusy || input is null || !input.GetBackscreenKey() || screens.IsCoveredByOverlay())
         {
             return;
         }

@@ -75,6 +75,19 @@ public sealed class ScreenManager : Component
 
     public bool IsIngame() => IsScreenTopmost(ScreenType.Ingame);
 
+    /// <summary>Whether a canvas drawn above the screens (the publisher's panels, the settings) shows something over them.</summary>
+    public bool IsCoveredByOverlay()
+    {
+        foreach (var screen in ScreenObj)
+        {
+            if (screen?.GetComponent<Engine.UI.Widget>()?.FindRoot() is { } root)
+            {
+                return root.IsCovered;
+            }
+        }
+        return false;
+    }
+
     public bool IsScreenTopmost(ScreenType requestedScreen) =>
         _activeScreens.Count > 0 && _activeScreens[^1] == requestedScreen;
 

@@ -134,9 +134,9 @@ public sealed class ScreenOptionHighlightHandler : Component
         var popupShown = popup is { IsShown: true };
         if (IsPopupMessage)
         {
-            return popupShown;
+            return popupShown && ScreenManager.Instance?.IsCoveredByOverlay() != true;
         }
-        return !popupShown && ScreenManager.Instance is { } screens && screens.IsScreenTopmost(ScreenType);
+        return !popupShown && ScreenManager.Instance is { } screens && screens.IsScreenTopmost(ScreenType) && !screens.IsCoveredByOverlay();
     }
 
     /// <summary>Steps the selection over hidden entries, wrapping at both ends.</summary>

@@ -3,6 +3,7 @@ using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Host;
 using Quellary.Game.Diagnostics;
+using Quellary.Game.Front;
 using Quellary.Game.Scenes;
 using EngineScene = Quellary.Engine.Scene.Scene;
 
@@ -93,7 +94,7 @@ public partial class GameHost : IDisposable
         }
     }
 
-    /// <summary>Reads the script, makes the context, opens the devices and loads the game scene; false when the script cannot be read.</summary>
+    /// <summary>Reads the script, makes the context, opens the devices and loads the start scene (or the game scene); false when the script cannot be read.</summary>
     public bool Start()
     {
         InputScript? script = null;
@@ -107,8 +108,15 @@ public partial class GameHost : IDisposable
             Attach(script);
         }
         OpenDevices(_context);
-        QuellaryGame.RegisterScenes(_context.Scenes);
-        LoadGameScene();
+        QuellaryGame.RegisterScenes(_context.Scenes, Options.PublisherEdition ? FrontEdition.Publisher : FrontEdition.Desktop);
+        if (Options.SkipsStartScene)
+        {
+            LoadGameScene();
+        }
+        else
+        {
+            _context.Scenes.Load(QuellaryGame.StartSceneIndex);
+        }
         _loop = new EngineLoop(_context) { Render = FrameRenderer };
         return true;
     }

@@ -29,6 +29,11 @@ public sealed record LaunchOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>Builds the front layer the publisher ships, with its frequent reminders, instead of the desktop's.</summary>
+    public bool PublisherEdition { get; init; }
+
+    /// <summary>Opens straight on the game scene, past the start scene: for test fixtures and the frame benchmark, never a player.</summary>
+    public bool SkipsStartScene { get; init; }
     /// <summary>Play random input instead of a script, checking the game as it goes (see <see cref="SoakRun"/>).</summary>
     public bool Soak { get; init; }
 

@@ -71,7 +71,7 @@ internal sealed class SoakInput
     private string? Click()
     {
         var buttons = VisibleButtons();
-        return buttons.Count == 0 ? null : $"0 click {buttons[_random.Next(buttons.Count)]}\n{_random.Next(2, 40)} untouch";
+        return buttons.Count == 0 ? null : $"0 {buttons[_random.Next(buttons.Count)]}\n{_random.Next(2, 40)} untouch";
     }
 
     private string Hold()
@@ -107,7 +107,7 @@ internal sealed class SoakInput
         ButtonHandler.ButtonType.PublisherPolicy,
     ];
 
-    /// <summary>The actions of the buttons a player could press now, but for those left alone.</summary>
+    /// <summary>The buttons a player could press now (by action, or by name for plain controls), but for those left alone.</summary>
     private List<string> VisibleButtons()
     {
         var names = new List<string>();
@@ -118,17 +118,26 @@ internal sealed class SoakInput
         foreach (var sceneObject in scene.Objects)
         {
             if (!sceneObject.ActiveInHierarchy
-                || sceneObject.GetComponent<ButtonHandler>() is not { } handler
-                || LeftAlone.Contains(handler.ButtonActionType)
                 || sceneObject.GetComponent<Widget>() is not { IsVisible: true } widget
-                || sceneObject.GetComponent<Button>() is not { IsEnabled: true })
+                || sceneObject.GetComponent<Button>() is not { IsEnabled: true, IsNavigable: true })
+            {
+                continue;
+            }
+            // The game's buttons go by their action; the front layer's and the settings' plain controls by name.
+            var handler = sceneObject.GetComponent<ButtonHandler>();
+            if (handler is not null && LeftAlone.Contains(handler.ButtonActionType))
+            {
+                continue;
+            }
+            var isPlainControl = handler is null && widget.FindRoot() is { SortingOrder: > 0 };
+            if (handler is null && !isPlainControl)
             {
                 continue;
             }
             var (min, max) = widget.GetScreenRect();
-            if (widget.FindRoot()?.FindTopmostButtonAt((min + max) / 2f) is { } topmost && ReferenceEquals(topmost.SceneObject, sceneObject))
+            if (UiRoot.FindTopmostButtonAt(scene, (min + max) / 2f) is { } topmost && ReferenceEquals(topmost.SceneObject, sceneObject))
             {
-                names.Add(handler.ButtonActionType.ToString());
+                names.Add(handler is null ? "press " + sceneObject.Name : "click " + handler.ButtonActionType);
             }
         }
         return names;

@@ -1,5 +1,6 @@
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Scene;
+using Quellary.Engine.UI;
 
 namespace Quellary.Game.Publisher;
 
@@ -7,6 +8,11 @@ namespace Quellary.Game.Publisher;
 public sealed class ShowADManager : Component
 {
     private static Log? _log;
+    private readonly List<Button> _buttons = [];
+    private readonly List<Toggle> _toggles = [];
+    private readonly List<(Button Button, Action Listener)> _clickListeners = [];
+    private readonly List<(Toggle Toggle, Action<bool> Listener)> _valueListeners = [];
+    private Scene? _scannedScene;
 
     private static readonly Singleton<ShowADManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
 
@@ -82,12 +88,37 @@ public sealed class ShowADManager : Component
         _log = Log;
     }
 
+    /// <summary>The buttons of the scanned scene whose clicks go to <see cref="ClickEvent"/>.</summary>
+    public IReadOnlyList<Button> WiredButtons => _buttons;
+
+    public IReadOnlyList<Toggle> WiredToggles => _toggles;
+
+    /// <summary>Takes the listeners this manager gave the wired buttons and toggles off them again.</summary>
+    /// <remarks>Objects kept across a scene load are wired again with the new scene, so they must not keep the old listener too.</remarks>
+    public void CleanAllBtnListener()
+    {
+        foreach (var (button, listener) in _clickListeners)
+        {
+            button.RemoveClickListener(listener);
+        }
+        foreach (var (toggle, listener) in _valueListeners)
+        {
+            toggle.ValueChanged -= listener;
+        }
+        _clickListeners.Clear();
+        _valueListeners.Clear();
+    }
+
     protected override void Start()
     {
-        if (instance == this)
+        if (instance != this)
         {
-            ADList = ADList.Load(AssetsDirectory, Log);
+            return;
         }
+        ADList = ADList.Load(AssetsDirectory, Log);
+        Engine.Scenes.DontDestroyOnLoad(SceneObject);
+        Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        CheckNewScene();
     }
 
     protected override void OnDestroy()
@@ -96,7 +127,56 @@ public sealed class ShowADManager : Component
         {
             return;
         }
+        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
         ADList = null;
         _log = null;
+    }
+
+    private void OnSceneLoaded(Scene scene) => CheckNewScene();
+
+    /// <summary>Wires the active scene's buttons and toggles once; the same scene is not wired twice.</summary>
+    private void CheckNewScene()
+    {
+        Log.Info("检测场景加载是否完成");
+        if (Engine.Scenes.Active is not { } scene || ReferenceEquals(scene, _scannedScene))
+        {
+            return;
+        }
+        Wire(scene);
+    }
+
+    private void Wire(Scene scene)
+    {
+        CleanAllBtnListener();
+        _buttons.Clear();
+        _toggles.Clear();
+        _scannedScene = scene;
+        Log.Info("新场景已加载，场景名字" + scene.Name);
+        foreach (var sceneObject in scene.Objects)
+        {
+            if (sceneObject.GetComponent<Toggle>() is { } toggle)
+            {
+                _toggles.Add(toggle);
+            }
+            // Press catchers behind overlays and the tracks of sliders take presses but are not buttons to the publisher.
+            else if (sceneObject.GetComponent<Button>() is { IsNavigable: true } button && sceneObject.GetComponent<ScrollBar>() is null)
+            {
+                _buttons.Add(button);
+            }
+        }
+        foreach (var button in _buttons)
+        {
+            var name = button.SceneObject.Name;
+            Action listener = () => ClickEvent(name);
+            button.AddClickListener(listener);
+            _clickListeners.Add((button, listener));
+        }
+        foreach (var toggle in _toggles)
+        {
+            var name = toggle.SceneObject.Name;
+            Action<bool> listener = _ => ClickEvent(name);
+            toggle.ValueChanged += listener;
+            _valueListeners.Add((toggle, listener));
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Settings;
 using Quellary.Game.World;
 
 namespace Quellary.Game.Scenes;
@@ -70,13 +71,14 @@ public static partial class GameSceneBuilder
             l.Color = new Color(1f, 0.95f, 0.85f);
             l.Intensity = 1.05f;
         });
-        sun.AddComponent<SceneLighting>(l =>
+        var lighting = sun.AddComponent<SceneLighting>(l =>
         {
             l.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
             l.FogColor = new Color(0.7f, 0.78f, 0.86f);
             l.FogStart = 300f;
             l.FogEnd = 1150f;
         });
+        camera.AddComponent<TieredRenderDistance>(t => t.Lighting = lighting);
         return camera;
     }
 

@@ -62,31 +62,35 @@ public static partial class GameSceneBuilder
         var handed = ui.Button("HandedMode", screen.Transform, new Vector2(0f, -175f), new Vector2(460f, 60f), "",
             ButtonType.ToggleHandedMode, new Color(0.25f, 0.3f, 0.4f), icon: "person");
         handedLabel = ui.Label("HandedModeCaption", handed.Transform, new Vector2(18f, 0f), "Switch to left handed mode", 24f, width: 420f);
+        var settings = ui.Button("Settings", screen.Transform, new Vector2(0f, -250f), new Vector2(300f, 60f), "Settings  设置",
+            ButtonType.OpenSettings, new Color(0.25f, 0.3f, 0.4f), 24f, "gear");
         ui.Label("Hint", screen.Transform, new Vector2(0f, -320f),
             "[AABBCC]Esc: quit / back  退出或返回    Arrows + Enter: menus    H: help    F11: full screen  全屏    F10: screenshot  截图[-]",
             20f, width: 1240f);
-        Highlight(screen, ScreenManager.ScreenType.Menu, 0, play, moreGames, about, handed);
+        Highlight(screen, ScreenManager.ScreenType.Menu, 0, play, moreGames, about, handed, settings);
         return screen;
     }
 
     private static SceneObject BuildPause(UiFactory ui, Transform uiRoot)
     {
         var screen = ui.Screen("Screen Pause", uiRoot, new Color(0f, 0f, 0f, 0.5f));
-        var card = ui.Panel("Card", screen.Transform, Vector2.Zero, new Vector2(520f, 460f), UiFactory.CardColour);
-        ui.Icon("Icon", card.Transform, new Vector2(0f, 170f), "pause", 56f, Color.White);
-        ui.Label("Title", card.Transform, new Vector2(0f, 110f), "Paused  已暂停", 44f, width: 480f);
-        var resume = ui.Button("Resume", card.Transform, new Vector2(0f, 20f), WideButton, "Resume  继续", ButtonType.UnPauseGame,
+        var card = ui.Panel("Card", screen.Transform, new Vector2(0f, -30f), new Vector2(520f, 560f), UiFactory.CardColour);
+        ui.Icon("Icon", card.Transform, new Vector2(0f, 200f), "pause", 56f, Color.White);
+        ui.Label("Title", card.Transform, new Vector2(0f, 140f), "Paused  已暂停", 44f, width: 480f);
+        var resume = ui.Button("Resume", card.Transform, new Vector2(0f, 50f), WideButton, "Resume  继续", ButtonType.UnPauseGame,
             Color.FromBytes(0x2E, 0xA0, 0x4F), 30f, "arrow_right");
-        var controls = ui.Button("Controls", card.Transform, new Vector2(0f, -70f), WideButton, "Controls  操控", ButtonType.ChangeControls,
+        var controls = ui.Button("Controls", card.Transform, new Vector2(0f, -40f), WideButton, "Controls  操控", ButtonType.ChangeControls,
             fontSize: 30f, icon: "gear");
-        var mainMenu = ui.Button("MainMenu", card.Transform, new Vector2(0f, -160f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
+        var settings = ui.Button("PauseSettings", card.Transform, new Vector2(0f, -130f), WideButton, "Settings  设置", ButtonType.OpenSettings,
+            fontSize: 30f, icon: "gear");
+        var mainMenu = ui.Button("MainMenu", card.Transform, new Vector2(0f, -220f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
             fontSize: 30f, icon: "arrow_left");
         ui.Label("MilesDriven", screen.Transform, new Vector2(0f, -290f), "", 24f, width: 520f)
             .SceneObject.AddComponent<DisplayMilesDriven>();
         // A camera-style date stamp in the corner of the paused view.
         ui.Label("DateTime", screen.Transform, new Vector2(520f, -300f), "", 22f, TextAlignment.Right, 220f)
             .SceneObject.AddComponent<DisplayCameraTimeInfo>();
-        Highlight(screen, ScreenManager.ScreenType.Pause, 0, resume, controls, mainMenu);
+        Highlight(screen, ScreenManager.ScreenType.Pause, 0, resume, controls, settings, mainMenu);
 
         return screen;
     }

@@ -5,6 +5,7 @@ using Quellary.Game.Flow;
 using Quellary.Game.Input;
 using Quellary.Game.Persistence;
 using Quellary.Game.Publisher;
+using Quellary.Game.Settings;
 
 namespace Quellary.Game.Scenes;
 
@@ -20,7 +21,10 @@ public static partial class GameSceneBuilder
         SoundManager.CreateWithSources(managers).SoundEnabledSetting = () => saves.PlayerSettings.SoundEnabled;
         managers.AddComponent<InputManager>(input => input.ButtonMap.AddRange(ButtonMap.Rows()));
         managers.AddComponent<AccelerometerManager>();
-        scene.CreateObject("Zv_ADManager").AddComponent<ZvADManager>();
+        scene.CreateObject(GameSettings.ObjectName).AddComponent<GameSettings>();
+        var adverts = scene.CreateObject(ZvADManager.ObjectName);
+        adverts.AddComponent<ZvADManager>();
+        adverts.AddComponent<ShowADManager>();
         yield return 0.2f;
 
         var ui = new UiFactory(scene);
@@ -81,6 +85,7 @@ public static partial class GameSceneBuilder
             game.HandedModeLabel = screens.HandedModeLabel;
         });
         BuildVehicles(scene, ui, screens, gameManager);
+        BuildSettings(scene);
         BuildTraffic(scene);
         CheckStartUpOrder(scene);
     }

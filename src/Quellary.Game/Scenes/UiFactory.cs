@@ -67,7 +67,11 @@ internal sealed class UiFactory
     /// nothing under the back-screen, the popup or the truck choice can be pressed through it.
     /// </summary>
     public static void BlockPointer(Panel panel) =>
-        panel.SceneObject.AddComponent<Engine.UI.Button>(b => b.UseTints = false);
+        panel.SceneObject.AddComponent<Engine.UI.Button>(b =>
+        {
+            b.UseTints = false;
+            b.IsNavigable = false;
+        });
 
     /// <summary>A bar that draws its own track and fill; a scroll bar can be dragged.</summary>
     public T Bar<T>(string name, Transform parent, Vector2 position, Vector2 size, Color track, Color fill)

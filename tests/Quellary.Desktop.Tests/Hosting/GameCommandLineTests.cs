@@ -24,7 +24,7 @@ public class GameCommandLineTests
         [
             "--headless", "--frames", "120", "--dt", "0.02", "--data-dir", "/tmp/q", "--seed", "-7",
             "--script", "run.script", "--screenshot", "shot.png", "--screenshot-at", "30",
-            "--dump-state", "state.json", "--log", "game.log",
+            "--dump-state", "state.json", "--log", "game.log", "--publisher-edition",
         ];
         var parsed = GameCommandLine.Parse(args);
         Assert.True(parsed.Error is null, parsed.Error);
@@ -39,6 +39,7 @@ public class GameCommandLineTests
         Assert.Equal(30, o.ScreenshotAt);
         Assert.Equal("state.json", o.DumpStatePath);
         Assert.Equal("game.log", o.LogPath);
+        Assert.True(o.PublisherEdition);
         Assert.False(parsed.ShowHelp);
     }
 

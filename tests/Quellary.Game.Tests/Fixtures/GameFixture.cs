@@ -16,7 +16,7 @@ public sealed class GameFixture : IDisposable
     {
         Context = context ?? new EngineContext();
         Context.Log.AddSink(LogLines);
-        Host = new GameHost(Context, new LaunchOptions { Headless = true });
+        Host = new GameHost(Context, new LaunchOptions { Headless = true, SkipsStartScene = true });
         Host.Start();
         Scene = Context.Scenes.Active!;
     }

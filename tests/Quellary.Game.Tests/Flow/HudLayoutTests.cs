@@ -79,7 +79,8 @@ public sealed class HudLayoutTests : IDisposable
     {
         var hud = ScreenManager.Instance!.ScreenObj[(int)ScreenManager.ScreenType.Ingame]!.Transform;
         var drawn = new List<Widget>();
-        UiRoot.EnabledIn(_driving.Game.Scene).Single().CollectDrawList(drawn);
+        // The screens' own root: the settings canvas above it draws apart.
+        _driving.Game.Scene.Find("UI Root")!.GetComponent<UiRoot>()!.CollectDrawList(drawn);
         return [.. drawn
             .Where(w => w.FinalAlpha > 0.01f && IsUnder(w.Transform.Parent, hud) && !HasWidgetAbove(w.Transform, hud) && !FillsTheScreen(w))
             .Select(w => (w.SceneObject.Name, Shrunk(w)))];

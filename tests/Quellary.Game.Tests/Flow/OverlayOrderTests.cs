@@ -43,7 +43,8 @@ public sealed class OverlayOrderTests : IDisposable
     private List<Widget> DrawList()
     {
         var drawn = new List<Widget>();
-        UiRoot.EnabledIn(_game.Scene).Single().CollectDrawList(drawn);
+        // The screens' own root: the settings canvas above it draws apart.
+        _game.Scene.Find("UI Root")!.GetComponent<UiRoot>()!.CollectDrawList(drawn);
         return drawn;
     }
 

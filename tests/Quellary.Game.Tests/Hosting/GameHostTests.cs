@@ -61,7 +61,7 @@ public sealed class GameHostTests : IDisposable
     [Fact]
     public void Play_numbers_its_lines_from_the_current_frame_and_lets_the_script_go_after()
     {
-        using var host = new GameHost(new EngineContext(), new LaunchOptions { Headless = true });
+        using var host = new GameHost(new EngineContext(), new LaunchOptions { Headless = true, SkipsStartScene = true });
         host.Start();
         for (var i = 0; i < 50; i++)
         {
@@ -77,10 +77,29 @@ public sealed class GameHostTests : IDisposable
         host.Finish();
     }
 
+    [Fact]
+    public void A_launch_opens_on_the_start_scene_whose_buttons_lead_into_the_game()
+    {
+        var home = Path.Combine(_directory, "home.json");
+        var menu = Path.Combine(_directory, "menu.json");
+        var options = Options($"20 dump {home}\n30 press StartButton\n300 press EnterButton\n310 dump {menu}\n311 quit") with { SkipsStartScene = false };
+
+        using var host = new GameHost(options);
+        Assert.Equal(0, host.Run());
+
+        using var first = JsonDocument.Parse(File.ReadAllText(home));
+        Assert.True(first.RootElement.GetProperty("front").GetProperty("homePanel").GetBoolean());
+        Assert.Equal("Unknown", first.RootElement.GetProperty("topScreen").GetString());
+        using var then = JsonDocument.Parse(File.ReadAllText(menu));
+        Assert.False(then.RootElement.GetProperty("front").GetProperty("pausePanel").GetBoolean());
+        Assert.Equal("Menu", then.RootElement.GetProperty("topScreen").GetString());
+        Assert.Equal(1f, then.RootElement.GetProperty("timeScale").GetSingle());
+    }
+
     private LaunchOptions Options(string script)
     {
         var path = Path.Combine(_directory, "run.script");
         File.WriteAllText(path, script);
-        return new LaunchOptions { Headless = true, ScriptPath = path, DataDirectory = Path.Combine(_directory, "data") };
+        return new LaunchOptions { Headless = true, ScriptPath = path, DataDirectory = Path.Combine(_directory, "data"), SkipsStartScene = true };
     }
 }

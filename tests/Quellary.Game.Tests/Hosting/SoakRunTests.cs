@@ -43,7 +43,8 @@ public sealed class SoakRunTests : IDisposable
     [InlineData("exception", "exception at frame 300: System.InvalidOperationException: the frame broke")]
     public void A_soak_fails_with_code_4_on_the_first_fault_and_names_it(string fault, string named)
     {
-        using var host = new FaultyHost(Options(3_000, 3), fault);
+        // Straight into the game scene: the faults are planted in its camera at frame 300.
+        using var host = new FaultyHost(Options(3_000, 3) with { SkipsStartScene = true }, fault);
         var report = new StringWriter();
 
         var code = new SoakRun(host).Run(report);

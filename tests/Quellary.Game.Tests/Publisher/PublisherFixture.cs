@@ -53,6 +53,8 @@ internal sealed class PublisherFixture : IDisposable
 
     public void Dispose()
     {
+        // A test may have loaded another scene, which the managers moved into.
+        Context.Scenes.Active?.Teardown();
         Scene.Teardown();
         Directory.Delete(AssetsDirectory, recursive: true);
     }

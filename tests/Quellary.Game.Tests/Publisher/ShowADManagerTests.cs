@@ -1,3 +1,6 @@
+using Quellary.Game.Scenes;
+using Quellary.Game.Tests.Fixtures;
+using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Game.Publisher;
 
@@ -145,10 +148,45 @@ public sealed class ShowADManagerTests
             list.按钮列表.激励广告的按钮, list.按钮列表.游戏操作的按钮, list.按钮列表.游戏启动的按钮, list.按钮列表.游戏暂停的按钮,
             list.按钮列表.游戏设置的按钮, list.按钮列表.返回功能的按钮, list.按钮列表.旧的广告的按钮,
         };
-        Assert.Contains("StartGameMap1", list.按钮列表.游戏启动的按钮);
+        Assert.Contains("Map1", list.按钮列表.游戏启动的按钮);
         // A name in two lists would hide behind the earlier one: the authored lists keep names unique.
         var names = all.SelectMany(l => l).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_name_in_the_shipped_list_is_a_button_or_toggle_of_the_shipped_scenes()
+    {
+        var list = ADList.Load(FindAssetsDirectory(), new Log());
+        var controls = new HashSet<string>(StringComparer.Ordinal);
+        var start = new EngineContext();
+        QuellaryGame.RegisterScenes(start.Scenes, Game.Front.FrontEdition.Publisher);
+        Collect(start.Scenes.Load(QuellaryGame.StartSceneIndex), controls);
+        start.Scenes.Active!.Teardown();
+        using (var game = new GameFixture())
+        {
+            Collect(game.Scene, controls);
+        }
+        var b = list.按钮列表;
+        var listed = new[]
+        {
+            b.OV都弹广告按钮, b.OPPO广告的按钮, b.VIVO广告的按钮, b.不接广告的按钮, b.激励广告的按钮, b.游戏操作的按钮,
+            b.游戏启动的按钮, b.游戏暂停的按钮, b.游戏设置的按钮, b.返回功能的按钮, b.旧的广告的按钮,
+            list.触发器列表.不接广告的触发器, list.触发器列表.游戏操作的触发器, list.触发器列表.旧的广告的触发器,
+        }.SelectMany(names => names);
+
+        Assert.All(listed, name => Assert.Contains(name, controls));
+    }
+
+    private static void Collect(Engine.Scene.Scene scene, HashSet<string> into)
+    {
+        foreach (var sceneObject in scene.Objects)
+        {
+            if (sceneObject.GetComponent<Engine.UI.Button>() is not null)
+            {
+                into.Add(sceneObject.Name);
+            }
+        }
     }
 
     private static string FindAssetsDirectory()
