@@ -213,7 +213,7 @@ public sealed partial class CameraManager
             return (0, false);
         }
         var active = vehicles.GetActiveVehicle();
-        var trailer = active.TrailerControl is { Enabled: true } && active.TrailerContainer is { ActiveSelf: true };
+        var trailer = active.TrailerControl is { IsTrailerBroken: false } && active.TrailerContainer is { ActiveSelf: true };
         return (vehicles.ActiveVehicleId, trailer);
     }
 

@@ -301,5 +301,5 @@ public sealed partial class CameraManager : Component
     /// <summary>The active vehicle pulls a trailer whose controller is there and not broken.</summary>
     private static bool HasIntactTrailer() =>
         VehicleManager.Instance is { } vehicles && vehicles.IsValidId(vehicles.ActiveVehicleId)
-        && vehicles.GetActiveVehicle().TrailerControl is { Enabled: true };
+        && vehicles.GetActiveVehicle().TrailerControl is { IsTrailerBroken: false };
 }

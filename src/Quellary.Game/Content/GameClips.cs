@@ -40,5 +40,9 @@ public static partial class GameClips
         ClipRegistry.Register(nameof(BigHitSound), BigHitSound);
         ClipRegistry.Register(nameof(SmallHitSound), SmallHitSound);
         ClipRegistry.Register(nameof(BurningSound), BurningSound);
+        // So are the trailers': each trailer carries its own.
+        ClipRegistry.Register(nameof(HydraulicHum), HydraulicHum);
+        ClipRegistry.Register(nameof(TrailerSnap), TrailerSnap);
+        ClipRegistry.Register(nameof(TrailerClunk), TrailerClunk);
     }
 }

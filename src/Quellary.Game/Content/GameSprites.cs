@@ -99,6 +99,37 @@ internal static class GameSprites
             Line(0.06f, P(0.02f, 0.45f), P(0.1f, 0.45f)),
             Line(0.04f, P(0.13f, 0.58f), P(0.17f, 0.5f), P(0.12f, 0.4f), P(0.16f, 0.32f)),
         ],
+        ["TrailerHitch"] =
+        [
+            Rect(0.3f, 0.32f, 0.98f, 0.85f, 0.08f),
+            Circle(0.5f, 0.24f, 0.1f).Shaded(0.3f),
+            Circle(0.78f, 0.24f, 0.1f).Shaded(0.3f),
+            Line(0.06f, P(0.3f, 0.45f), P(0.06f, 0.45f)),
+            Circle(0.06f, 0.45f, 0.06f),
+        ],
+        ["TrailerRepair"] =
+        [
+            Line(0.12f, P(0.22f, 0.22f), P(0.62f, 0.62f)),
+            Ring(0.7f, 0.7f, 0.16f, 0.09f, -100f, 190f),
+        ],
+        ["crate"] =
+        [
+            Rect(0.15f, 0.15f, 0.85f, 0.85f, 0.05f),
+            Line(0.06f, P(0.15f, 0.15f), P(0.85f, 0.85f)).Shaded(0.6f),
+            Line(0.06f, P(0.15f, 0.85f), P(0.85f, 0.15f)).Shaded(0.6f),
+        ],
+        ["RaiseLoader"] =
+        [
+            Rect(0.1f, 0.2f, 0.9f, 0.3f),
+            Line(0.08f, P(0.2f, 0.3f), P(0.8f, 0.62f)),
+            Polygon(P(0.5f, 0.95f), P(0.32f, 0.72f), P(0.68f, 0.72f)).Shaded(0.7f),
+        ],
+        ["LowerLoader"] =
+        [
+            Rect(0.1f, 0.2f, 0.9f, 0.3f),
+            Line(0.08f, P(0.2f, 0.3f), P(0.8f, 0.62f)),
+            Polygon(P(0.5f, 0.52f), P(0.32f, 0.75f), P(0.68f, 0.75f)).Shaded(0.7f),
+        ],
     };
 
     /// <summary>Pictures the game asks for by a second, Chinese name: the refuelling button's fuel pump, hose and truck.</summary>

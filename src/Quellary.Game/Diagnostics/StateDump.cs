@@ -124,9 +124,38 @@ public static class StateDump
         WriteReal(json, "mileage", active?.Mileage ?? 0f, 5);
         json.WriteString("siren", (active?.ActiveSirenType ?? VehicleManager.SirenTypes.None).ToString());
         json.WriteEndObject();
+        WriteTrailer(json, active);
         WriteReal(json, "totalMiles", vehicles?.TotalDriveDistance ?? 0f, 5);
         WriteReal(json, "fuel", FuelManager.Instance?.RemainingFuel ?? 0f, 5);
         WriteReal(json, "water", FuelManager.Instance?.RemainingWater ?? 0f, 5);
+    }
+
+    private static void WriteTrailer(Utf8JsonWriter json, VehicleData? active)
+    {
+        var trailer = active?.TrailerControl;
+        var car = active?.CarScript;
+        json.WriteStartObject("trailer");
+        json.WriteBoolean("present", active?.TrailerContainer is { ActiveSelf: true });
+        json.WriteBoolean("hitched", car?.SelfJoint is not null);
+        json.WriteBoolean("broken", trailer?.IsTrailerBroken ?? true);
+        json.WriteBoolean("unbreakable", car?.IsTrailerUnbreakable ?? false);
+        WriteVector(json, "position", active?.TrailerContainer?.Transform.Position ?? Vector3.Zero);
+        WriteVector(json, "eulerAngles", active?.TrailerContainer?.Transform.EulerAngles ?? Vector3.Zero);
+        WriteReal(json, "hitchError", car?.HitchError ?? 0f, 4);
+        WriteReal(json, "largestHitchError", car?.LargestHitchError ?? 0f, 4);
+        WriteReal(json, "special", trailer?.SpecialProgress ?? 0f, 3);
+        json.WriteNumber("items", trailer?.SpawnedItems.Count ?? 0);
+        json.WriteEndObject();
+        var loaded = VehicleManager.Instance?.loadedCargo;
+        json.WriteStartObject("cargo");
+        json.WriteNumber("count", loaded?.Count ?? 0);
+        json.WriteStartArray("ids");
+        foreach (var item in loaded ?? [])
+        {
+            json.WriteStringValue(item.Name);
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     private static void WriteCamera(Utf8JsonWriter json)

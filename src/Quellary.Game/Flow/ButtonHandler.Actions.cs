@@ -9,6 +9,8 @@ public sealed partial class ButtonHandler
     public const string AboutText =
         "[FFFF00]Quellary[-]\n开着消防车和卡车在开放地图上行驶，完成运输和灭火工作。\nDrive fire engines and trucks, haul cargo and put out fires.\n\n制作：Quellary 团队";
 
+    public const string CargoLoadedMessage = "Cargo Loaded!";
+
     public const string TouchOnlyToast = "你只能在触摸模式下改变控制!";
 
     /// <summary>Runs the action of <see cref="ButtonActionType"/>, then the haptic pulse.</summary>
@@ -130,6 +132,23 @@ public sealed partial class ButtonHandler
                 break;
             case ButtonType.EnterVehicle:
                 game.SetVehicleMode(true);
+                break;
+            case ButtonType.ToggleSpecialAction:
+                Vehicles.VehicleManager.Instance?.ToggleSpecialAction();
+                break;
+            case ButtonType.RepairTrailer:
+                game.SetIngameRepairTrailerButtonFlashState(false);
+                Vehicles.VehicleManager.Instance?.ResetTrailer(true, null);
+                break;
+            case ButtonType.UnlinkTrailer:
+                Vehicles.VehicleManager.Instance?.UnlinkTrailer(true);
+                break;
+            case ButtonType.RespawnTrailerItems:
+                Vehicles.VehicleManager.Instance?.RespawnTrailerItems(null);
+                IngameMessageManager.Instance?.ShowMessage(CargoLoadedMessage, 2f, 1f, false);
+                break;
+            case ButtonType.ToggleTrailer:
+                Vehicles.VehicleManager.Instance?.ToggleTrailer(false, null);
                 break;
             case ButtonType.ResetVehiclePosition:
             case ButtonType.ToggleSirenStinger:

@@ -71,6 +71,11 @@ public sealed partial class GameManager
         {
             if (record.TrailerContainer is { } trailerContainer)
             {
+                if (record.TrailerControl?.SelfRigidbody is { } trailerBody)
+                {
+                    trailerBody.Velocity = Vector3.Zero;
+                    trailerBody.AngularVelocity = Vector3.Zero;
+                }
                 trailerContainer.SetActive(false);
             }
             if (record.SelfRigidbody is { } body)
@@ -80,6 +85,7 @@ public sealed partial class GameManager
                 body.Drag = 0f;
             }
             record.CarScript?.ResetVehicle();
+            vehicles.DestroyJoint(record);
             record.Container?.SetActive(false);
         }
     }

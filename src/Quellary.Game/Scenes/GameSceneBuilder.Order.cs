@@ -3,6 +3,8 @@ using Quellary.Game.Audio;
 using Quellary.Game.Cameras;
 using Quellary.Game.Flow;
 using Quellary.Game.Persistence;
+using Quellary.Game.Settings;
+using Quellary.Game.Traffic;
 using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Scenes;
@@ -19,6 +21,7 @@ public static partial class GameSceneBuilder
         (typeof(SaveDataManager), typeof(GameManager), "the game manager's start reads the settings the save data's start loads"),
         (typeof(SaveDataManager), typeof(VehicleManager), "the vehicle manager's start unlocks trucks by the jobs the save data's start loads"),
         (typeof(SoundManager), typeof(CameraManager), "the camera manager wakes into the menu view, which resumes the menu music"),
+        (typeof(GameSettings), typeof(TrafficLaneManager), "the traffic manager reads the graphics tier as it wakes"),
     ];
 
     /// <summary>Every rule of <see cref="StartUpOrder"/> that components in this creation order break, as one line each.</summary>

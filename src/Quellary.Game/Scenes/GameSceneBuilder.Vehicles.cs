@@ -32,7 +32,9 @@ public static partial class GameSceneBuilder
         var roster = new List<VehicleData>();
         for (var i = 0; i < Roster.Count; i++)
         {
-            roster.Add(BuildTruck(scene, trucks.Transform, i, Roster[i]));
+            var truck = BuildTruck(scene, trucks.Transform, i, Roster[i]);
+            BuildTrailer(scene, trucks.Transform, i, truck, Roster[i].Paint);
+            roster.Add(truck);
         }
         var readouts = VehicleReadouts(ui, ingame);
         var buttons = VehicleButtons(ui, ingame);
@@ -41,6 +43,8 @@ public static partial class GameSceneBuilder
         game.WalkingModeUI.Add(readouts.Hose);
         game.BikeSelectFlash = Flash(FindDeep(buttons.Transform, "BikeSelectButtonIcon"));
         game.RespawnButtonFlash = Flash(FindDeep(buttons.Transform, "RespawnButtonIcon"));
+        game.RepairTrailerButtonFlash = Flash(FindDeep(buttons.Transform, "RepairTrailerButtonIcon"));
+        game.UnlinkTrailerButtonFlash = Flash(FindDeep(buttons.Transform, "UnlinkTrailerButtonIcon"));
         game.Player = BuildFirefighter(scene);
 
         var managers = game.SceneObject;
@@ -53,10 +57,13 @@ public static partial class GameSceneBuilder
             m.IngameHoseLengthLabel = readouts.HoseLabel;
             m.IngameHoseLengthInnerBar = readouts.HoseBar;
             m.AngryComment = readouts.Angry;
+            m.SpecialActionButton = FindDeep(buttons.Transform, "SpecialActionButtonIcon")?.SceneObject.GetComponent<Sprite>();
+            m.UnlinkTrailerButton = FindDeep(buttons.Transform, "UnlinkTrailerButton")?.SceneObject;
             m.PrevVehicleId = 0;
         });
         managers.AddComponent<Persistence.ProgressAutosave>();
         managers.AddComponent<FallenVehicleReset>();
+        managers.AddComponent<Trailers.TrailerShortcuts>();
         managers.AddComponent<FuelManager>(f =>
         {
             f.FuelbarForeground = readouts.FuelBar;
@@ -129,6 +136,22 @@ public static partial class GameSceneBuilder
         ui.Button("CameraButton", group.Transform, new Vector2(0f, 115f), size, "", ButtonType.NextCameraAngle, colour, icon: "camera");
         ui.Button("RespawnButton", group.Transform, new Vector2(-100f, 210f), size, "", ButtonType.FlipVehicle, colour, icon: "arrow_left");
         ui.Button("BikeSelectButton", group.Transform, new Vector2(-100f, 115f), size, "", ButtonType.ShowBikeSelect, colour, icon: "truck");
+        // The trailer's row along the top of the other edge, above the tanks.
+        var trailer = ui.Group("TrailerButtons", group.Transform, new Vector2(-1180f, 209f));
+        var small = new Vector2(76f, 76f);
+        (string Name, ButtonType Action, string Icon)[] trailerButtons =
+        [
+            ("ToggleTrailerButton", ButtonType.ToggleTrailer, "TrailerHitch"),
+            ("UnlinkTrailerButton", ButtonType.UnlinkTrailer, "TrailerUnlink"),
+            ("RepairTrailerButton", ButtonType.RepairTrailer, "TrailerRepair"),
+            ("SpecialActionButton", ButtonType.ToggleSpecialAction, "RaiseLoader"),
+            ("RespawnTrailerItemsButton", ButtonType.RespawnTrailerItems, "crate"),
+        ];
+        for (var i = 0; i < trailerButtons.Length; i++)
+        {
+            var (name, action, icon) = trailerButtons[i];
+            ui.Button(name, trailer.Transform, new Vector2(i * 86f, 0f), small, "", action, colour, icon: icon);
+        }
         return group;
     }
 

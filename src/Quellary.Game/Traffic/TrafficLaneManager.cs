@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellary.Engine.Audio;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
+using Quellary.Game.Settings;
 
 namespace Quellary.Game.Traffic;
 
@@ -116,6 +117,7 @@ public sealed partial class TrafficLaneManager : Component
     protected override void Awake()
     {
         InstanceSlot.Claim(this);
+        CachedGraphicsTier = (int)GameSettings.CurrentTier;
         CreateSparkPool();
     }
 

@@ -1,5 +1,6 @@
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Game.Trailers;
 
 namespace Quellary.Game.Vehicles;
 
@@ -16,8 +17,7 @@ public sealed class VehicleData
 
     public SceneObject? TrailerContainer { get; set; }
 
-    /// <summary>The trailer's controller; trailers arrive with their own subsystem.</summary>
-    public Component? TrailerControl { get; set; }
+    public TrailerController? TrailerControl { get; set; }
 
     public VehicleHandler? CarScript { get; set; }
 

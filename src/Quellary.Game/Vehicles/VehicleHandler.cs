@@ -7,7 +7,7 @@ using Quellary.Game.Flow;
 namespace Quellary.Game.Vehicles;
 
 /// <summary>The game's part of a drivable vehicle: spawn pose, reset, repair, righting, speed read-outs and the map wrap.</summary>
-public sealed class VehicleHandler : Component
+public sealed partial class VehicleHandler : Component
 {
     /// <summary>The controller's drive force that fills the truck-select screen's pulling bar.</summary>
     public const float FullAccelForce = 12500f;

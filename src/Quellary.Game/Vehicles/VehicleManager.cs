@@ -151,7 +151,7 @@ public sealed partial class VehicleManager : Component
         }
     }
 
-    /// <summary>Puts a vehicle (the active one when none is given) into the world at a pose, alone.</summary>
+    /// <summary>Puts a vehicle (the active one when none is given) into the world at a pose, alone: its trailer comes on the hitch button.</summary>
     public void SpawnVehicle(VehicleData? Vehicle, Vector3 Position, Quaternion Rotation)
     {
         HideAllVehicles();
@@ -169,7 +169,7 @@ public sealed partial class VehicleManager : Component
         MonitorForTraffic(vehicle);
     }
 
-    /// <summary>Traffic is computed around the vehicle and its trailer.</summary>
+    /// <summary>Traffic is computed around the vehicle and its trailer, once the trailer is out: a hidden one stands nowhere.</summary>
     private static void MonitorForTraffic(VehicleData vehicle)
     {
         if (Traffic.TrafficLaneManager.Instance is not { } traffic)
@@ -180,7 +180,17 @@ public sealed partial class VehicleManager : Component
         {
             traffic.AddMonitoredTransform(container.Transform);
         }
-        if (vehicle.TrailerContainer is { } trailer)
+        if (vehicle.TrailerContainer is { ActiveSelf: true } trailer)
+        {
+            traffic.AddMonitoredTransform(trailer.Transform);
+        }
+    }
+
+    /// <summary>A trailer brought out joins the transforms traffic is computed around, once.</summary>
+    private static void MonitorTrailerForTraffic(VehicleData vehicle)
+    {
+        if (Traffic.TrafficLaneManager.Instance is { } traffic && vehicle.TrailerContainer is { } trailer
+            && !traffic.TrafficMonitoredTransforms.Contains(trailer.Transform))
         {
             traffic.AddMonitoredTransform(trailer.Transform);
         }

@@ -5,7 +5,7 @@ namespace Quellary.Game.Tests.Content;
 
 public sealed class GameClipsTests
 {
-    private static readonly string[] Loops = ["MenuMusic", "SirenWail", "SirenYelp", "BurningSound"];
+    private static readonly string[] Loops = ["MenuMusic", "SirenWail", "SirenYelp", "BurningSound", "HydraulicHum"];
 
     private static IReadOnlyList<string> Names
     {
@@ -105,8 +105,8 @@ public sealed class GameClipsTests
     public void Names_are_unique_and_an_unknown_name_makes_no_clip()
     {
         // The eighteen of the sound list and the three crash clips.
-        Assert.Equal(21, Names.Distinct().Count());
-        Assert.Equal(21, Names.Count);
+        Assert.Equal(24, Names.Distinct().Count());
+        Assert.Equal(24, Names.Count);
         Assert.Null(ClipRegistry.Create("Horn"));
         Assert.Null(ClipRegistry.Create("menumusic"));
     }

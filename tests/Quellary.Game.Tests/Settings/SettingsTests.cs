@@ -9,6 +9,7 @@ using Quellary.Game.Cameras;
 using Quellary.Game.Flow;
 using Quellary.Game.Settings;
 using Quellary.Game.Tests.Fixtures;
+using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Tests.Settings;
 
@@ -39,6 +40,18 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(GraphicsTier.Low, again.Tier);
         Assert.True(again.InvertY);
         Assert.Equal(GameSettings.Decibels(4), MasterDecibels(second));
+    }
+
+    [Theory]
+    [InlineData(GraphicsTier.Low, 0)]
+    [InlineData(GraphicsTier.High, 1)]
+    public void The_traffic_takes_its_detail_tier_from_the_stored_setting(GraphicsTier stored, int expectedTier)
+    {
+        var store = new KeyValueStore(new Log());
+        store.SetInt(GameSettings.GraphicsTierKey, (int)stored);
+        using var game = new GameFixture(new EngineContext { Store = store });
+
+        Assert.Equal(expectedTier, TrafficLaneManager.Instance!.CachedGraphicsTier);
     }
 
     public static TheoryData<string, int> DamagedValues() => new()
