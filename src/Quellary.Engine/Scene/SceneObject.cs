@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Quellary.Engine.Scene;
@@ -172,13 +173,38 @@ public sealed class SceneObject
 
     private void RefreshActivationTree()
     {
-        foreach (var component in _components.ToArray())
+        // Hooks may add or remove components and children, so each pass walks a copy; pooled, since cells stream in and out while driving.
+        var componentCount = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(componentCount);
+        _components.CopyTo(0, components, 0, componentCount);
+        try
         {
-            component.RefreshActivation();
+            for (var i = 0; i < componentCount; i++)
+            {
+                components[i].RefreshActivation();
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
+        finally
         {
-            child.SceneObject.RefreshActivationTree();
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = Transform.Children;
+        var childCount = children.Count;
+        var copies = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++)
+        {
+            copies[i] = children[i];
+        }
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                copies[i].SceneObject.RefreshActivationTree();
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copies, clearArray: true);
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Quellary.Engine.UI;
 
-/// <summary>A widget that shows marked-up text; the markup is parsed once each time the text changes.</summary>
+/// <summary>A widget that shows marked-up text; each text it shows is parsed once (up to a bound) and its lines reused.</summary>
 /// <remarks>
 /// Markup: "[RRGGBB]" starts a colour and "[-]" returns to the one before, "[b]"/"[/b]" bold,
 /// "[sup]"/"[/sup]" superscript, "[c]"/"[/c]" a controller-button glyph, a newline or backslash-n breaks the line.
@@ -22,8 +22,12 @@ public class Label : Widget
 
     private static readonly IReadOnlyList<TextLine> NoLines = [new TextLine()];
 
+    // Read-outs cycle through a few texts (a speed, a count): each one is parsed once, then its lines are reused.
+    private const int MaxParsedTexts = 256;
+
     private string _text = "";
     private IReadOnlyList<TextLine> _lines = NoLines;
+    private Dictionary<string, IReadOnlyList<TextLine>>? _parsed;
     private string? _plainText;
     private float _measuredSize = -1f;
     private Func<string, float, bool, float>? _measuredWith;
@@ -42,8 +46,9 @@ public class Label : Widget
             {
                 return;
             }
+            var previous = _text;
             _text = value;
-            _lines = value.Length == 0 ? NoLines : ReadsMarkup ? LabelMarkup.Parse(value) : LabelMarkup.Literal(value);
+            _lines = value.Length == 0 ? NoLines : LinesOf(value, previous, _lines);
             _plainText = null;
             _measuredSize = -1f;
         }
@@ -56,7 +61,7 @@ public class Label : Widget
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
-    /// <summary>The parsed lines of the current text; the same list until the text changes.</summary>
+    /// <summary>The parsed lines of the current text; a text shown again gets the list it had before.</summary>
     public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>The text without its markup.</summary>
@@ -128,4 +133,25 @@ public class Label : Widget
             or >= '\uFE30' and <= '\uFE4F'
             or >= '\uFF00' and <= '\uFF60'
             or >= '\uFFE0' and <= '\uFFE6';
+
+    private IReadOnlyList<TextLine> LinesOf(string text, string previous, IReadOnlyList<TextLine> previousLines)
+    {
+        // A label set once never needs the table.
+        if (previous.Length == 0 && _parsed is null)
+        {
+            return Read(text);
+        }
+        _parsed ??= new Dictionary<string, IReadOnlyList<TextLine>>(StringComparer.Ordinal);
+        if (previous.Length > 0 && _parsed.Count < MaxParsedTexts)
+        {
+            _parsed.TryAdd(previous, previousLines);
+        }
+        if (_parsed.TryGetValue(text, out var lines))
+        {
+            return lines;
+        }
+        return Read(text);
+    }
+
+    private List<TextLine> Read(string text) => ReadsMarkup ? LabelMarkup.Parse(text) : LabelMarkup.Literal(text);
 }

@@ -25,6 +25,7 @@ public sealed class IngameLabelManager : Component
     public bool SirenLabelManualUpdate { get; set; } = true;
 
     private int _shownMph = -1;
+    private readonly Engine.UI.NumberTexts _speedTexts = new("[b]Speed:[/b] ", " mph");
 
     public void UpdateLabel(LabelType label, string forceLabel)
     {
@@ -43,7 +44,7 @@ public sealed class IngameLabelManager : Component
                 if (mph != _shownMph)
                 {
                     _shownMph = mph;
-                    SpeedLabel.Text = SpeedText(mph);
+                    SpeedLabel.Text = _speedTexts.Get(mph);
                     Log.Info("Speed updated!");
                 }
                 break;

@@ -14,6 +14,8 @@ public sealed partial class VehicleManager
 
     private int _shownSpeed = -1;
     private int _shownHoseLength = -1;
+    private readonly Engine.UI.NumberTexts _speedTexts = new("", " mph");
+    private readonly Engine.UI.NumberTexts _hoseLengthTexts = new("", "m");
 
     /// <summary>Counted frames between two flushes of the distance, fuel, water and unlock bookkeeping.</summary>
     public const int FramesPerFlush = 10;
@@ -167,7 +169,10 @@ public sealed partial class VehicleManager
             if (whole != _shownSpeed)
             {
                 _shownSpeed = whole;
-                UpdateSpeedLabel(whole.ToString(CultureInfo.InvariantCulture));
+                if (IngameSpeedometerLabel is not null)
+                {
+                    IngameSpeedometerLabel.Text = _speedTexts.Get(whole);
+                }
             }
             // The speed is in mph and the controller's top speed in m/s: the bar is full at top speed.
             UpdateSpeedBar(speed, car.GetMaxSpeed() * MetresPerSecondToMph);
@@ -178,7 +183,10 @@ public sealed partial class VehicleManager
         if (wholeLength != _shownHoseLength)
         {
             _shownHoseLength = wholeLength;
-            UpdateHoseLengthLabel(wholeLength.ToString(CultureInfo.InvariantCulture));
+            if (IngameHoseLengthLabel is not null)
+            {
+                IngameHoseLengthLabel.Text = _hoseLengthTexts.Get(wholeLength);
+            }
         }
         UpdateHoseLengthBar(length, MaxRopeDistance);
     }
@@ -190,7 +198,7 @@ public sealed partial class VehicleManager
         TotalDriveDistance += miles;
         TotalDriveDistanceSession += miles;
         vehicle.Mileage += miles;
-        UpdateDriveDistanceLabel(TotalDriveDistance.ToString("F2", CultureInfo.InvariantCulture));
+        ShowDriveDistance();
         if (GameManager.Instance is not { IsAndroidTVBuild: true })
         {
             FuelManager.Instance?.DrainFuel(miles);
@@ -225,6 +233,25 @@ public sealed partial class VehicleManager
         DriveDistanceSinceLastFlush = 0f;
         WaterAmountSinceLastFlush = 0f;
         FramesSinceLastFlush = 0;
+    }
+
+    /// <summary>Formats the distance on the stack and builds a new text only when the shown hundredths changed.</summary>
+    private void ShowDriveDistance()
+    {
+        if (IngameTotalDriveDistanceLabel is not { } label)
+        {
+            return;
+        }
+        Span<char> buffer = stackalloc char[64];
+        if (TotalDriveDistance.TryFormat(buffer, out var written, "F2", CultureInfo.InvariantCulture) && written + 2 <= buffer.Length)
+        {
+            "mi".CopyTo(buffer[written..]);
+            if (label.Text.AsSpan().SequenceEqual(buffer[..(written + 2)]))
+            {
+                return;
+            }
+        }
+        UpdateDriveDistanceLabel(TotalDriveDistance.ToString("F2", CultureInfo.InvariantCulture));
     }
 
     private static void FillBar(Engine.UI.ProgressBar? bar, float value, float max)
