@@ -75,16 +75,17 @@ public static partial class GameSceneBuilder
     {
         var screen = ui.Screen("Screen Pause", uiRoot, new Color(0f, 0f, 0f, 0.5f));
         var card = ui.Panel("Card", screen.Transform, new Vector2(0f, -30f), new Vector2(520f, 560f), UiFactory.CardColour);
-        ui.Icon("Icon", card.Transform, new Vector2(0f, 200f), "pause", 56f, Color.White);
-        ui.Label("Title", card.Transform, new Vector2(0f, 140f), "Paused  已暂停", 44f, width: 480f);
-        var resume = ui.Button("Resume", card.Transform, new Vector2(0f, 50f), WideButton, "Resume  继续", ButtonType.UnPauseGame,
+        ui.Icon("Icon", card.Transform, new Vector2(0f, 240f), "pause", 56f, Color.White);
+        ui.Label("Title", card.Transform, new Vector2(0f, 180f), "Paused  已暂停", 44f, width: 480f);
+        var resume = ui.Button("Resume", card.Transform, new Vector2(0f, 90f), WideButton, "Resume  继续", ButtonType.UnPauseGame,
             Color.FromBytes(0x2E, 0xA0, 0x4F), 30f, "arrow_right");
-        var controls = ui.Button("Controls", card.Transform, new Vector2(0f, -40f), WideButton, "Controls  操控", ButtonType.ChangeControls,
+        var controls = ui.Button("Controls", card.Transform, new Vector2(0f, 0f), WideButton, "Controls  操控", ButtonType.ChangeControls,
             fontSize: 30f, icon: "gear");
-        var settings = ui.Button("PauseSettings", card.Transform, new Vector2(0f, -130f), WideButton, "Settings  设置", ButtonType.OpenSettings,
+        var settings = ui.Button("PauseSettings", card.Transform, new Vector2(0f, -90f), WideButton, "Settings  设置", ButtonType.OpenSettings,
             fontSize: 30f, icon: "gear");
-        var mainMenu = ui.Button("MainMenu", card.Transform, new Vector2(0f, -220f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
+        var mainMenu = ui.Button("MainMenu", card.Transform, new Vector2(0f, -180f), WideButton, "Main menu  主菜单", ButtonType.GoMainMenu,
             fontSize: 30f, icon: "arrow_left");
+        // Below the last button, inside the card's foot.
         ui.Label("MilesDriven", screen.Transform, new Vector2(0f, -290f), "", 24f, width: 520f)
             .SceneObject.AddComponent<DisplayMilesDriven>();
         // A camera-style date stamp in the corner of the paused view.

@@ -74,6 +74,36 @@ public sealed class HudLayoutTests : IDisposable
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
+    [Fact]
+    public void The_pause_cards_miles_read_out_clears_its_buttons()
+    {
+        var pause = ScreenManager.Instance!.ScreenObj[(int)ScreenManager.ScreenType.Pause]!.Transform;
+        var miles = Shrunk(FindWidget(pause, "MilesDriven"));
+
+        foreach (var button in new[] { "Resume", "Controls", "PauseSettings", "MainMenu" })
+        {
+            var rect = Shrunk(FindWidget(pause, button));
+            Assert.False(Overlap(miles, rect), $"MilesDriven {miles} overlaps {button} {rect}");
+        }
+    }
+
+    private static Widget FindWidget(Transform root, string name)
+    {
+        var stack = new Stack<Transform>([root]);
+        while (stack.TryPop(out var t))
+        {
+            if (t.SceneObject.Name == name && t.SceneObject.GetComponent<Widget>() is { } widget)
+            {
+                return widget;
+            }
+            foreach (var child in t.Children)
+            {
+                stack.Push(child);
+            }
+        }
+        throw new InvalidOperationException($"No widget named {name} under {root.SceneObject.Name}.");
+    }
+
     /// <summary>The visible HUD widgets that stand on their own: none of their ancestors in the HUD is a widget.</summary>
     private List<(string Name, (Vector2 Min, Vector2 Max) Rect)> HudElements()
     {
