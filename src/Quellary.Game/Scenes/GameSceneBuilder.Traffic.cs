@@ -13,7 +13,7 @@ namespace Quellary.Game.Scenes;
 public static partial class GameSceneBuilder
 {
     /// <summary>The traffic's vehicle types; the spawner picks among them evenly.</summary>
-    public static IReadOnlyList<TrafficVehicleSpec> TrafficVehicles { get; } =
+    public static IReadOnlyList<TrafficVehicleDesign> TrafficVehicles { get; } =
     [
         new("Hatchback", 3.9f, 1.75f, 0.8f, 0.65f, 0.3f, 0.95f, 0.32f, 1100f, 1.15f),
         new("Saloon", 4.7f, 1.8f, 0.78f, 0.6f, 0.3f, 0.75f, 0.34f, 1400f, 1f),
@@ -75,33 +75,33 @@ public static partial class GameSceneBuilder
         });
     }
 
-    public static Prefab VehiclePrefab(TrafficVehicleSpec spec)
+    public static Prefab VehiclePrefab(TrafficVehicleDesign design)
     {
-        var body = BakeVehicleBody(spec);
-        var axle = BakeAxle(spec);
-        var hazardsOff = BakeHazards(spec, HazardDim);
-        var hazardsOn = BakeHazards(spec, HazardLit);
-        var horn = GameClips.Horn(spec.HornPitch);
+        var body = BakeVehicleBody(design);
+        var axle = BakeAxle(design);
+        var hazardsOff = BakeHazards(design, HazardDim);
+        var hazardsOn = BakeHazards(design, HazardLit);
+        var horn = GameClips.Horn(design.HornPitch);
         var burning = GameClips.Crashes.BurningSound;
-        return new Prefab(spec.Name, root => BuildVehicle(root, spec, body, axle, hazardsOff, hazardsOn, horn, burning));
+        return new Prefab(design.Name, root => BuildVehicle(root, design, body, axle, hazardsOff, hazardsOn, horn, burning));
     }
 
-    private static void BuildVehicle(SceneObject root, TrafficVehicleSpec spec, MeshData bodyMesh, MeshData axleMesh, MeshData hazardsOff,
+    private static void BuildVehicle(SceneObject root, TrafficVehicleDesign design, MeshData bodyMesh, MeshData axleMesh, MeshData hazardsOff,
         MeshData hazardsOn, AudioClip horn, AudioClip burning)
     {
         var scene = root.Scene;
         root.Layer = GameLayers.AIVehicles;
         root.Tag = GameTags.AI;
-        var height = spec.BodyHeight + spec.CabinHeight;
-        var floor = spec.WheelRadius * 0.9f;
+        var height = design.BodyHeight + design.CabinHeight;
+        var floor = design.WheelRadius * 0.9f;
         root.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(spec.Width, height, spec.Length);
+            c.Size = new Vector3(design.Width, height, design.Length);
             c.Center = new Vector3(0f, floor + height / 2f, 0f);
         });
         var rigidbody = root.AddComponent<RigidBody>(b =>
         {
-            b.Mass = spec.Mass;
+            b.Mass = design.Mass;
             b.IsKinematic = true;
             b.UseGravity = false;
             b.DetectCollisions = false;
@@ -116,38 +116,38 @@ public static partial class GameSceneBuilder
         var handler = root.AddComponent<AICarHandler>(h =>
         {
             h.VehicleBodyRenderer = renderer;
-            if (spec.Length / 2f > AICarHandler.DefaultFirePosition.Z)
+            if (design.Length / 2f > AICarHandler.DefaultFirePosition.Z)
             {
                 // On a bus or lorry the usual spots lie inside the body: smoke and flames come off its roof at the front.
-                var top = floor + spec.BodyHeight + (spec.CabinStart < 0.15f ? spec.CabinHeight : 0f);
+                var top = floor + design.BodyHeight + (design.CabinStart < 0.15f ? design.CabinHeight : 0f);
                 h.SmokeLocalPosition = new Vector3(0f, top, AICarHandler.DefaultSmokePosition.Z);
                 h.FireLocalPosition = new Vector3(0f, top + 0.1f, AICarHandler.DefaultFirePosition.Z);
             }
         });
-        var halfTrack = spec.Width / 2f - 0.2f;
-        var front = spec.Length / 2f - spec.WheelRadius - 0.35f;
+        var halfTrack = design.Width / 2f - 0.2f;
+        var front = design.Length / 2f - design.WheelRadius - 0.35f;
         foreach (var z in new[] { front, -front })
         {
             var wheels = scene.CreateObject(z > 0f ? "Front Wheels" : "Rear Wheels", root.Transform);
             wheels.Layer = GameLayers.AIVehicles;
-            wheels.Transform.LocalPosition = new Vector3(0f, spec.WheelRadius, z);
+            wheels.Transform.LocalPosition = new Vector3(0f, design.WheelRadius, z);
             wheels.AddComponent<StaticMeshRenderer>(r => r.Mesh = axleMesh);
             refs.Wheels.Add(wheels.Transform);
             foreach (var side in new[] { -1f, 1f })
             {
                 var mount = scene.CreateObject("Wheel Collider", root.Transform);
                 mount.Layer = GameLayers.AIVehicles;
-                mount.Transform.LocalPosition = new Vector3(side * halfTrack, spec.WheelRadius + 0.25f, z);
+                mount.Transform.LocalPosition = new Vector3(side * halfTrack, design.WheelRadius + 0.25f, z);
                 var collider = mount.AddComponent<WheelCollider>(w =>
                 {
-                    w.Radius = spec.WheelRadius;
+                    w.Radius = design.WheelRadius;
                     // The bodies skip the road slabs, the wheels stand on them (and on anything but other traffic).
                     w.GroundMask = ~(1 << GameLayers.AIVehicles);
                     w.SuspensionDistance = 0.3f;
-                    w.Spring = spec.Mass * 25f;
-                    w.Damper = spec.Mass * 2.5f;
+                    w.Spring = design.Mass * 25f;
+                    w.Damper = design.Mass * 2.5f;
                     // A knocked car is not driven: it rolls to a stop against its brakes.
-                    w.BrakeTorque = spec.Mass * 0.8f;
+                    w.BrakeTorque = design.Mass * 0.8f;
                 });
                 (z > 0f ? handler.Config.FrontWheels : handler.Config.RearWheels).Add(collider);
             }
@@ -158,10 +158,10 @@ public static partial class GameSceneBuilder
         config.ForwardStiffness = 1f;
         config.SidewaysStiffness = 1f;
         // Torque in proportion to the mass, so a bus pulls away like a hatchback; a top speed that lets it catch up with its lane entry.
-        config.ForceAmount = spec.Mass * 1.5f;
+        config.ForceAmount = design.Mass * 1.5f;
         config.MaxSpeed = 45f;
         // Enough to hold the body level through a hard turn: the bare figure is felt only by a toy car.
-        config.AntiRollForce = spec.Mass * 10f;
+        config.AntiRollForce = design.Mass * 10f;
         refs.HazardLightsOff = Lamp(scene, root.Transform, "Hazards Off", hazardsOff).Transform;
         refs.HazardLightsOn = Lamp(scene, root.Transform, "Hazards On", hazardsOn).Transform;
         refs.HazardLightsOn.LocalPosition = handler.HazardsDisabledPos;
@@ -188,40 +188,40 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>Body and cabin in white paint (the renderer's colour tints them), glass, bumpers and lamps, as one mesh.</summary>
-    private static MeshData BakeVehicleBody(TrafficVehicleSpec spec)
+    private static MeshData BakeVehicleBody(TrafficVehicleDesign design)
     {
         var mesh = new MeshBuilder();
-        var floor = spec.WheelRadius * 0.9f;
+        var floor = design.WheelRadius * 0.9f;
         var white = Color.White;
-        mesh.AddBox(Box(new Vector3(0f, floor + spec.BodyHeight / 2f, 0f), new Vector3(spec.Width, spec.BodyHeight, spec.Length)), white, white);
-        var cabinLength = (spec.CabinEnd - spec.CabinStart) * spec.Length;
-        var cabinZ = spec.Length / 2f - (spec.CabinStart + spec.CabinEnd) / 2f * spec.Length;
-        var cabinY = floor + spec.BodyHeight + spec.CabinHeight / 2f;
-        mesh.AddBox(Box(new Vector3(0f, cabinY, cabinZ), new Vector3(spec.Width - 0.12f, spec.CabinHeight, cabinLength)), white, white);
+        mesh.AddBox(Box(new Vector3(0f, floor + design.BodyHeight / 2f, 0f), new Vector3(design.Width, design.BodyHeight, design.Length)), white, white);
+        var cabinLength = (design.CabinEnd - design.CabinStart) * design.Length;
+        var cabinZ = design.Length / 2f - (design.CabinStart + design.CabinEnd) / 2f * design.Length;
+        var cabinY = floor + design.BodyHeight + design.CabinHeight / 2f;
+        mesh.AddBox(Box(new Vector3(0f, cabinY, cabinZ), new Vector3(design.Width - 0.12f, design.CabinHeight, cabinLength)), white, white);
         // Windows: a darker band just proud of the cabin on every side.
-        mesh.AddBox(Box(new Vector3(0f, cabinY + 0.05f, cabinZ), new Vector3(spec.Width - 0.08f, spec.CabinHeight * 0.55f, cabinLength - 0.2f)), Glass, white);
-        mesh.AddBox(Box(new Vector3(0f, cabinY + 0.05f, cabinZ), new Vector3(spec.Width - 0.3f, spec.CabinHeight * 0.55f, cabinLength + 0.04f)), Glass, white);
+        mesh.AddBox(Box(new Vector3(0f, cabinY + 0.05f, cabinZ), new Vector3(design.Width - 0.08f, design.CabinHeight * 0.55f, cabinLength - 0.2f)), Glass, white);
+        mesh.AddBox(Box(new Vector3(0f, cabinY + 0.05f, cabinZ), new Vector3(design.Width - 0.3f, design.CabinHeight * 0.55f, cabinLength + 0.04f)), Glass, white);
         foreach (var end in new[] { 1f, -1f })
         {
-            var z = end * (spec.Length / 2f + 0.05f);
-            mesh.AddBox(Box(new Vector3(0f, floor + 0.15f, z), new Vector3(spec.Width + 0.04f, 0.25f, 0.16f)), Trim, Trim);
+            var z = end * (design.Length / 2f + 0.05f);
+            mesh.AddBox(Box(new Vector3(0f, floor + 0.15f, z), new Vector3(design.Width + 0.04f, 0.25f, 0.16f)), Trim, Trim);
             var lamp = end > 0f ? new Color(1f, 0.97f, 0.85f) : new Color(0.75f, 0.05f, 0.05f);
             foreach (var side in new[] { -1f, 1f })
             {
-                mesh.AddBox(Box(new Vector3(side * (spec.Width / 2f - 0.3f), floor + spec.BodyHeight - 0.2f, z), new Vector3(0.35f, 0.16f, 0.1f)), lamp, lamp);
+                mesh.AddBox(Box(new Vector3(side * (design.Width / 2f - 0.3f), floor + design.BodyHeight - 0.2f, z), new Vector3(0.35f, 0.16f, 0.1f)), lamp, lamp);
             }
         }
         return mesh.Build()[0];
     }
 
     /// <summary>Both wheels of an axle with their hubs, centred on the axle so that turning it spins them.</summary>
-    private static MeshData BakeAxle(TrafficVehicleSpec spec)
+    private static MeshData BakeAxle(TrafficVehicleDesign design)
     {
         var mesh = new MeshBuilder();
-        var diameter = spec.WheelRadius * 2f;
+        var diameter = design.WheelRadius * 2f;
         foreach (var side in new[] { -1f, 1f })
         {
-            var x = side * (spec.Width / 2f - 0.17f);
+            var x = side * (design.Width / 2f - 0.17f);
             for (var k = 0; k < 2; k++)
             {
                 var turn = Matrix4x4.CreateRotationX(k * MathF.PI / 4f);
@@ -234,15 +234,15 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>Four amber corner lamps.</summary>
-    private static MeshData BakeHazards(TrafficVehicleSpec spec, Color colour)
+    private static MeshData BakeHazards(TrafficVehicleDesign design, Color colour)
     {
         var mesh = new MeshBuilder();
-        var y = spec.WheelRadius * 0.9f + spec.BodyHeight - 0.2f;
+        var y = design.WheelRadius * 0.9f + design.BodyHeight - 0.2f;
         foreach (var end in new[] { 1f, -1f })
         {
             foreach (var side in new[] { -1f, 1f })
             {
-                mesh.AddBox(Box(new Vector3(side * (spec.Width / 2f + 0.02f), y, end * (spec.Length / 2f - 0.2f)), new Vector3(0.06f, 0.14f, 0.22f)), colour, colour);
+                mesh.AddBox(Box(new Vector3(side * (design.Width / 2f + 0.02f), y, end * (design.Length / 2f - 0.2f)), new Vector3(0.06f, 0.14f, 0.22f)), colour, colour);
             }
         }
         return mesh.Build()[0];
