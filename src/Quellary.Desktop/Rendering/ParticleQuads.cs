@@ -51,6 +51,13 @@ internal sealed class ParticleQuads
             for (var p = 0; p < particles.Length && _count < MaxQuads; p++)
             {
                 ref readonly var particle = ref particles[p];
+                if (emitter.Alignment == ParticleAlignment.Horizontal)
+                {
+                    var (s, c) = MathF.SinCos(particle.Rotation);
+                    var half = particle.Size * 0.5f;
+                    WriteQuad(Vector3.Transform(particle.Position, matrix), new Vector3(c, 0f, s) * half, new Vector3(-s, 0f, c) * half, particle.Color);
+                    continue;
+                }
                 var centre = basis.PulledToEye(Vector3.Transform(particle.Position, matrix), particle.Size * 0.25f);
                 var (across, along) = stretch > 0f
                     ? basis.Streak(Vector3.TransformNormal(particle.Velocity, matrix), particle.Size * 0.5f, stretch)

@@ -84,6 +84,8 @@ public sealed partial class ParticleEmitter : Component
 
     public ParticleBlend Blend { get; set; } = ParticleBlend.Alpha;
 
+    public ParticleAlignment Alignment { get; set; } = ParticleAlignment.Billboard;
+
     /// <summary>Seconds of travel a particle's quad is stretched along its motion (streaks for sparks); 0 draws square quads.</summary>
     public float VelocityStretch { get; set; }
 

@@ -9,7 +9,7 @@ namespace Quellary.Game.Cameras;
 
 /// <summary>The full-screen drag area: on foot a drag looks around, in the truck it orbits and raises the camera.</summary>
 /// <remarks>
-/// Two fingers that came down on the area pinch to zoom; the right stick orbits from a pad; the scroll wheel zooms, in the
+/// Two fingers that came down on the area pinch to zoom; the right stick orbits from a pad in the truck and aims on foot; the scroll wheel zooms, in the
 /// truck and on foot; a double click puts the camera back.
 /// </remarks>
 public sealed class PlayerDragListener : Component, IDragListener, IButtonListener
@@ -110,10 +110,19 @@ public sealed class PlayerDragListener : Component, IDragListener, IButtonListen
         {
             var horizontal = input.GetControllerInputValue("right_analog_horizontal");
             var vertical = LookY(input.GetControllerInputValue("right_analog_vertical"));
-            if (horizontal != 0f || vertical != 0f)
+            if (horizontal == 0f && vertical == 0f)
+            {
+                return;
+            }
+            if (inVehicle)
             {
                 CameraManager.Instance?.MoveAngleDelta(horizontal / -25f);
                 CameraManager.Instance?.MoveHeightDelta(vertical / 60f);
+            }
+            else
+            {
+                // On foot the camera is the firefighter's eye, so the stick aims him (and the hose) instead of orbiting.
+                GameManager.Instance?.Player?.SetWantedRotationPlayer(new Vector2(horizontal, vertical) * 25f);
             }
             return;
         }

@@ -66,15 +66,7 @@ public static partial class GameClips
             AddClatter(render, noise.NextUnit() * (loopSeconds + overlapSeconds - 0.05f), 1200f + noise.NextUnit() * 4000f, 0.006f + noise.NextUnit() * 0.02f,
                 0.15f + noise.NextUnit() * noise.NextUnit() * 0.8f, ref noise);
         }
-        // Fold the tail over the head with a crossfade, so the loop point falls inside continuous sound.
-        var samples = new float[length];
-        Array.Copy(render, samples, length);
-        for (var i = 0; i < overlap; i++)
-        {
-            var fade = (float)i / overlap;
-            samples[i] = samples[i] * fade + render[length + i] * (1f - fade);
-        }
-        return Finish(nameof(BurningSound), samples, FullRate, loops: true);
+        return Finish(nameof(BurningSound), FoldLoop(render, length), FullRate, loops: true);
     }
 
     /// <summary>A low sine whose pitch falls as it decays: the mass of a body being hit.</summary>

@@ -44,5 +44,8 @@ public static partial class GameClips
         ClipRegistry.Register(nameof(HydraulicHum), HydraulicHum);
         ClipRegistry.Register(nameof(TrailerSnap), TrailerSnap);
         ClipRegistry.Register(nameof(TrailerClunk), TrailerClunk);
+        // And the firefighting loops: the hose and every fire carry theirs.
+        ClipRegistry.Register(nameof(HoseSpray), HoseSpray);
+        ClipRegistry.Register(nameof(FireCrackle), FireCrackle);
     }
 }

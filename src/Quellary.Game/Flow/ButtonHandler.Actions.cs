@@ -37,6 +37,7 @@ public sealed partial class ButtonHandler
             case ButtonType.GoMainMenu:
                 game.CleanupLevel();
                 screens.SetScreen(ScreenManager.ScreenType.Menu, true);
+                game.Player?.ForceDisableHose();
                 break;
             case ButtonType.MoreGames:
                 game.OpenMoreGamesLink();
@@ -149,6 +150,9 @@ public sealed partial class ButtonHandler
                 break;
             case ButtonType.ToggleTrailer:
                 Vehicles.VehicleManager.Instance?.ToggleTrailer(false, null);
+                break;
+            case ButtonType.ToggleHose:
+                game.Player?.ToggleHose();
                 break;
             case ButtonType.ResetVehiclePosition:
             case ButtonType.ToggleSirenStinger:

@@ -180,8 +180,12 @@ public static partial class GameSceneBuilder
         var enter = ui.Button(name + "Enter", group.Transform, new Vector2(side * 540f, 10f), new Vector2(180f, 70f), "Get in  上车",
             ButtonType.EnterVehicle, Color.FromBytes(0x2E, 0xA0, 0x4F), 22f);
         enter.SceneObject.SetActive(false);
+        var hose = ui.Button(name + "Hose", group.Transform, new Vector2(side * 540f, -80f), new Vector2(180f, 84f), "Hose  水管",
+            ButtonType.ToggleHose, Color.FromBytes(0x1E, 0x6F, 0xB8), 24f, icon: "water");
+        hose.SceneObject.SetActive(false);
         vehicleUi.Add(exit.SceneObject);
         walkingUi.Add(enter.SceneObject);
+        walkingUi.Add(hose.SceneObject);
         return group;
     }
 

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Quellary.Engine.Audio;
 using Quellary.Engine.Rendering;
 using Quellary.Engine.Scene;
 using Quellary.Engine.UI;
 using Quellary.Game.Cameras;
 using Quellary.Game.Content;
+using Quellary.Game.Effects;
 using Quellary.Game.Flow;
+using Quellary.Game.Missions;
 using Quellary.Game.Vehicles;
 using static Quellary.Game.Flow.ButtonHandler;
 
@@ -46,6 +49,14 @@ public static partial class GameSceneBuilder
         game.RepairTrailerButtonFlash = Flash(FindDeep(buttons.Transform, "RepairTrailerButtonIcon"));
         game.UnlinkTrailerButtonFlash = Flash(FindDeep(buttons.Transform, "UnlinkTrailerButtonIcon"));
         game.Player = BuildFirefighter(scene);
+        foreach (var side in (ReadOnlySpan<string>)["RightHanded", "LeftHanded"])
+        {
+            if (FindDeep(ingame, side + "Hose")?.SceneObject.GetComponent<Widget>() is { } hoseButton)
+            {
+                hoseButton.Alpha = 0.75f;
+                game.Player.HoseButtons.Add(hoseButton);
+            }
+        }
 
         var managers = game.SceneObject;
         managers.AddComponent<VehicleManager>(m =>
@@ -210,13 +221,34 @@ public static partial class GameSceneBuilder
         return null;
     }
 
-    /// <summary>The firefighter on foot, inactive until the player gets out.</summary>
+    /// <summary>The firefighter on foot with the hose in his hands, inactive until the player gets out.</summary>
+    /// <remarks>The nozzle hangs below and right of the eye, pointed a touch up, so the stream arcs into the middle of the view.</remarks>
     private static PlayerHandler BuildFirefighter(Scene scene)
     {
         var walker = scene.CreateObject("Firefighter");
         var head = scene.CreateObject("Head", walker.Transform);
+        var nozzle = scene.CreateObject("HoseNozzle", head.Transform);
+        nozzle.Transform.LocalPosition = new Vector3(0.28f, -0.32f, 0.55f);
+        nozzle.Transform.LocalEulerAngles = new Vector3(-5f, -1.5f, 0f);
+        var stream = WaterEffects.Stream(nozzle);
+        var reactions = scene.CreateObject("Hose Reactions");
+        nozzle.AddComponent<WaterParticleCollisionHandler>(h =>
+        {
+            h.MainParticleSystem = stream;
+            h.BuildingSplash = WaterEffects.Splash(reactions);
+            h.GroundPuddle = WaterEffects.Puddle(reactions);
+            h.SteamParticles = WaterEffects.Steam(reactions);
+        });
+        var spray = nozzle.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = GameClips.HoseSpray();
+            s.Loop = true;
+            s.Spatial = true;
+        });
         var player = walker.AddComponent<PlayerHandler>(p =>
         {
+            p.WaterSystem = stream;
+            p.HoseAudioSource = spray;
             p.CameraTransform = head.Transform;
             p.GroundLayers = (1 << GameLayers.Terrain) | (1 << GameLayers.Road);
             p.ObstacleLayers = (1 << GameLayers.Buildings) | (1 << GameLayers.Default);

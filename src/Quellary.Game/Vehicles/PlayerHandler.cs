@@ -6,9 +6,8 @@ using Quellary.Game.Input;
 
 namespace Quellary.Game.Vehicles;
 
-/// <summary>The firefighter on foot: walks within hose reach of the truck, looks around, bobs his head.</summary>
-/// <remarks>The hose's water stream arrives with the firefighting jobs; until then the hose is a switch only.</remarks>
-public sealed class PlayerHandler : Component
+/// <summary>The firefighter on foot: walks within hose reach of the truck, looks around, bobs his head and sprays the hose.</summary>
+public sealed partial class PlayerHandler : Component
 {
     public const string HoseLimitMessage =
         "Hose at max length! Can't move any further from the fire truck! Get back in your fire truck and move it closer!";
@@ -42,6 +41,7 @@ public sealed class PlayerHandler : Component
     {
         InstanceSlot.Claim(this);
         LastYPos = Transform.Position.Y;
+        SetUpWaterSystem();
     }
 
     protected override void OnDestroy() => InstanceSlot.Release(this);
@@ -56,10 +56,6 @@ public sealed class PlayerHandler : Component
         RotatePlayer(WantedRotation);
         WantedRotation = Vector2.Zero;
     }
-
-    public void ToggleHose() => IsHoseActive = !IsHoseActive;
-
-    public void ForceDisableHose() => IsHoseActive = false;
 
     /// <summary>True when nothing that blocks leaving the truck lies within a metre of a point.</summary>
     public bool CanSpawnAtPosition(Vector3 Position) =>

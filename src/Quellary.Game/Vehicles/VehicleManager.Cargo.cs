@@ -36,8 +36,8 @@ public sealed partial class VehicleManager
     {
     }
 
-    /// <summary>Whether the firefighter's hose is running; the hose arrives with the firefighting jobs.</summary>
-    private static bool IsHoseActive() => false;
+    /// <summary>Whether the firefighter's hose is open: it drains the truck's tank.</summary>
+    private static bool IsHoseActive() => GameManager.Instance?.Player is { IsHoseActive: true };
 
     /// <summary>How much hose is out on foot: the walker's distance from the truck's hose point.</summary>
     private float CurRopeDistance()

@@ -5,7 +5,7 @@ namespace Quellary.Game.Tests.Content;
 
 public sealed class GameClipsTests
 {
-    private static readonly string[] Loops = ["MenuMusic", "SirenWail", "SirenYelp", "BurningSound", "HydraulicHum"];
+    private static readonly string[] Loops = ["MenuMusic", "SirenWail", "SirenYelp", "BurningSound", "HydraulicHum", "HoseSpray", "FireCrackle"];
 
     private static IReadOnlyList<string> Names
     {
@@ -104,9 +104,9 @@ public sealed class GameClipsTests
     [Fact]
     public void Names_are_unique_and_an_unknown_name_makes_no_clip()
     {
-        // The eighteen of the sound list and the three crash clips.
-        Assert.Equal(24, Names.Distinct().Count());
-        Assert.Equal(24, Names.Count);
+        // The eighteen of the sound list, the three crash clips, the trailers' three and the two firefighting loops.
+        Assert.Equal(26, Names.Distinct().Count());
+        Assert.Equal(26, Names.Count);
         Assert.Null(ClipRegistry.Create("Horn"));
         Assert.Null(ClipRegistry.Create("menumusic"));
     }
