@@ -58,30 +58,74 @@ internal sealed partial class MapBuilder
             AddCones(pickup);
             AddCones(delivery);
         }
-        for (var i = 0; i < FireSites; i++)
+        _fireSites.Add(BuildingFire(_pads[2 * CargoSites]));
+        _fireSites.Add(WreckFire(_pads[2 * CargoSites + 1]));
+        _fireSites.Add(FieldFire(_pads[2 * CargoSites + 2]));
+    }
+
+    /// <summary>A shed at the back of the yard burning along its front and round one end.</summary>
+    private FireSiteRecord BuildingFire(Pad pad)
+    {
+        var shed = pad.Centre + pad.Outward * 6f;
+        _buildings.Add(new BuildingRecord
         {
-            var pad = _pads[2 * CargoSites + i];
-            // A shed at the back of the yard burns at its front.
-            var shed = pad.Centre + pad.Outward * 6f;
-            _buildings.Add(new BuildingRecord
-            {
-                Position = [R(shed.X), R(pad.Y), R(shed.Y)],
-                Size = [16f, 7f, 10f],
-                Yaw = R(pad.Yaw),
-                Color = 0x8a6f55,
-            });
-            var front = shed - pad.Outward * 7f;
-            _fireSites.Add(new FireSiteRecord
-            {
-                Name = $"Fire site {i}",
-                Fires =
-                [
-                    Point3(front - pad.Along * 6f, pad.Y),
-                    Point3(front, pad.Y),
-                    Point3(front + pad.Along * 6f, pad.Y),
-                ],
-            });
+            Position = [R(shed.X), R(pad.Y), R(shed.Y)],
+            Size = [16f, 7f, 10f],
+            Yaw = R(pad.Yaw),
+            Color = 0x8a6f55,
+        });
+        var front = shed - pad.Outward * 7f;
+        return new FireSiteRecord
+        {
+            Name = "Burning shed",
+            Kind = FireSiteRecord.Building,
+            Yaw = R(NormaliseYaw(pad.Yaw)),
+            Fires =
+            [
+                Point3(front - pad.Along * 6f, pad.Y),
+                Point3(front, pad.Y),
+                Point3(front + pad.Along * 6f, pad.Y),
+                Point3(shed + pad.Along * 9.3f - pad.Outward * 1.5f, pad.Y),
+            ],
+        };
+    }
+
+    /// <summary>A car wreck in the middle of the yard, its engine and cabin alight and fuel burning on the ground beside it.</summary>
+    /// <remarks>Spots are on the ground: the game lifts those under the wreck onto its body.</remarks>
+    private static FireSiteRecord WreckFire(Pad pad)
+    {
+        var wreck = pad.Centre + pad.Outward * 2f;
+        return new FireSiteRecord
+        {
+            Name = "Car wreck",
+            Kind = FireSiteRecord.Wreck,
+            Yaw = R(NormaliseYaw(pad.Yaw)),
+            Fires =
+            [
+                Point3(wreck + pad.Along * 1.5f, pad.Y),
+                Point3(wreck - pad.Along * 0.6f, pad.Y),
+                Point3(wreck - pad.Outward * 2.8f + pad.Along * 2.2f, pad.Y),
+            ],
+        };
+    }
+
+    /// <summary>Dry grass alight in patches across the yard.</summary>
+    /// <remarks>A fixed scatter, so the generator's random draws for the rest of the map stay as they were.</remarks>
+    private static FireSiteRecord FieldFire(Pad pad)
+    {
+        (float Along, float Outward)[] patches = [(-13f, 3.5f), (-6f, -2.5f), (0.5f, 4f), (7f, -1.5f), (13.5f, 2.5f)];
+        var fires = new List<float[]>();
+        foreach (var (along, outward) in patches)
+        {
+            fires.Add(Point3(pad.Centre + pad.Along * along + pad.Outward * outward, pad.Y));
         }
+        return new FireSiteRecord
+        {
+            Name = "Grass fire",
+            Kind = FireSiteRecord.Field,
+            Yaw = R(NormaliseYaw(pad.Yaw)),
+            Fires = fires,
+        };
     }
 
     private Pad? TryPad(GraphEdge edge, float t, float side)

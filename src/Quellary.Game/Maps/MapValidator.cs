@@ -201,6 +201,11 @@ internal sealed class MapValidator
         for (var i = 0; i < map.FireSites.Count; i++)
         {
             var site = map.FireSites[i];
+            if (site.Kind is not (FireSiteRecord.Building or FireSiteRecord.Wreck or FireSiteRecord.Field))
+            {
+                Fail($"fireSites[{i}]", "kind", $"is \"{site.Kind}\"; a fire site is a building, a wreck or a field");
+            }
+            Finite($"fireSites[{i}]", "yaw", site.Yaw);
             if (site.Fires.Count == 0)
             {
                 Fail($"fireSites[{i}]", "fires", "is empty; a fire site needs at least one fire");

@@ -33,7 +33,8 @@ public static partial class MapBuilder
         var lights = BuildTrafficLights(scene, root, map);
         var lanes = BuildLaneLines(scene, root, map);
         var spawns = BuildSpawns(scene, root, map);
-        return new BuiltMap(spawns, lanes, renderers.Count, props, lights);
+        var fireSites = BuildFireSites(scene, root, map);
+        return new BuiltMap(spawns, lanes, renderers.Count, props, lights, fireSites);
     }
 
     /// <summary>Yaw in degrees (0 faces +Z, 90 faces +X) as a rotation.</summary>

@@ -3,7 +3,6 @@ using Quellary.Engine.Particles;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Game.Content;
-using Quellary.Game.Effects;
 using Quellary.Game.Missions;
 using Quellary.Game.Tests.World;
 using Quellary.Game.Vehicles;
@@ -19,19 +18,8 @@ public sealed class HoseTests : IDisposable
 
     private (PlayerHandler Player, ParticleEmitter Stream, WaterParticleCollisionHandler Water) Firefighter()
     {
-        var walker = _world.Scene.CreateObject("Firefighter");
-        var nozzle = _world.Scene.CreateObject("Nozzle", walker.Transform);
-        var stream = WaterEffects.Stream(nozzle);
-        var reactions = _world.Scene.CreateObject("Reactions");
-        var water = nozzle.AddComponent<WaterParticleCollisionHandler>(h =>
-        {
-            h.MainParticleSystem = stream;
-            h.BuildingSplash = WaterEffects.Splash(reactions);
-            h.GroundPuddle = WaterEffects.Puddle(reactions);
-            h.SteamParticles = WaterEffects.Steam(reactions);
-        });
-        var player = walker.AddComponent<PlayerHandler>(p => p.WaterSystem = stream);
-        return (player, stream, water);
+        var rig = HoseRig.Build(_world.Scene);
+        return (rig.Player, rig.Stream, rig.Water);
     }
 
     private SceneObject Block(string name, int layer, Vector3 at, Vector3 size)
