@@ -12,7 +12,7 @@ using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Diagnostics;
 
-/// <summary>The game state as JSON, for scripted runs and CI: screens, pause, map, props, input, vehicle, tanks, camera, popup, traffic, particles, message, errors.</summary>
+/// <summary>The game state as JSON, for scripted runs and CI: screens, pause, map, props, input, vehicle, tanks, camera, popup, traffic, hose and fires, particles, message, errors.</summary>
 public static class StateDump
 {
     public static string ToJson(EngineContext context)
@@ -31,6 +31,7 @@ public static class StateDump
             WritePopup(json);
             WriteFront(json, context);
             TrafficDump.Write(json);
+            FireDump.Write(json);
             WriteParticles(json, context);
             var message = IngameMessageManager.Instance?.VisibleMessage;
             if (message is null)

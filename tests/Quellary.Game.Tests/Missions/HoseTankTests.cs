@@ -1,4 +1,5 @@
-using Quellary.Engine.Particles;
+using System.Text.Json;
+using Quellary.Game.Diagnostics;
 using Quellary.Game.Flow;
 using Quellary.Game.Tests.Vehicles;
 using Quellary.Game.Vehicles;
@@ -26,6 +27,10 @@ public sealed class HoseTankTests : IDisposable
         var sprayed = before - tank.RemainingWater;
         Assert.InRange(sprayed, 0.05f * 9.5f, 0.05f * 10.5f);
         Assert.True(Player.WaterSystem!.ParticleCount > 50, "no stream in the air");
+        var hose = JsonDocument.Parse(StateDump.ToJson(_driving.Game.Context)).RootElement.GetProperty("hose");
+        Assert.True(hose.GetProperty("on").GetBoolean());
+        Assert.Equal(1.0, hose.GetProperty("flow").GetDouble());
+        Assert.Equal(tank.RemainingWater, hose.GetProperty("waterLeft").GetSingle(), 4);
 
         _driving.Game.Play("0 key C", extraFrames: 20);
         Assert.False(Player.IsHoseActive);
