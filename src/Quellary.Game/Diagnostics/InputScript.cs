@@ -6,7 +6,10 @@ using Quellary.Game.Flow;
 namespace Quellary.Game.Diagnostics;
 
 /// <summary>Timed input for scripted runs: one command a line, "FRAME COMMAND ARGUMENTS", '#' starts a comment.</summary>
-/// <remarks><c>driveto X Z</c> steers the active vehicle with the W, A and D keys through the points given, one after another.</remarks>
+/// <remarks>
+/// <c>driveto X Z</c> steers the active vehicle with the W, A and D keys through the points given, one after another;
+/// <c>aimat X Y Z</c> turns the firefighter's hose onto a point with the scripted gamepad's right stick.
+/// </remarks>
 public sealed class InputScript
 {
     /// <summary>Every command and how many arguments it takes.</summary>
@@ -27,6 +30,7 @@ public sealed class InputScript
         ["screenshot"] = 1,
         ["dump"] = 1,
         ["driveto"] = 2,
+        ["aimat"] = 3,
         ["quit"] = 0,
     };
 
@@ -132,7 +136,7 @@ public sealed class InputScript
         var numbersFrom = command switch
         {
             "padaxis" => 1,
-            "touch" or "tilt" or "driveto" => 0,
+            "touch" or "tilt" or "driveto" or "aimat" => 0,
             _ => arguments.Length,
         };
         for (var i = numbersFrom; i < arguments.Length; i++)

@@ -18,6 +18,7 @@ public sealed class InputScriptRunner
     private readonly InputScript _script;
     private readonly EngineContext _context;
     private readonly ScriptDriver _driver = new();
+    private readonly ScriptAimer _aimer = new();
     private int _next;
     private bool _releasePointerNextFrame;
 
@@ -59,6 +60,7 @@ public sealed class InputScriptRunner
         if (!IsFinished)
         {
             _driver.Update(input);
+            _aimer.Update(input, VirtualGamepadName);
         }
     }
 
@@ -119,6 +121,9 @@ public sealed class InputScriptRunner
                 break;
             case "driveto":
                 _driver.DriveTo(new Vector2(InputScript.ParseNumber(args[0]), InputScript.ParseNumber(args[1])));
+                break;
+            case "aimat":
+                _aimer.AimAt(new Vector3(InputScript.ParseNumber(args[0]), InputScript.ParseNumber(args[1]), InputScript.ParseNumber(args[2])));
                 break;
             case "quit":
                 IsFinished = true;
