@@ -3,7 +3,9 @@ namespace Quellary.Engine.Scene;
 /// <summary>The per-frame phases: each visits only the components that override its hook, and starts visit only the queued.</summary>
 public sealed partial class Scene
 {
-    private static readonly Comparer<Component> ByOrder = Comparer<Component>.Create(static (a, b) => a.Order.CompareTo(b.Order));
+    // Sorting takes the delegate (sorting with a comparer wraps it in a new one each time), searching the comparer.
+    private static readonly Comparison<Component> CompareOrder = static (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Comparer<Component> ByOrder = Comparer<Component>.Create(CompareOrder);
 
     private readonly List<Component> _fixedUpdaters = [];
     private readonly List<Component> _updaters = [];
@@ -25,7 +27,9 @@ public sealed partial class Scene
         }
         var limit = _nextOrder;
         (_starting, _startQueue) = (_startQueue, _starting);
-        _starting.Sort(ByOrder);
+        // Both lists swap roles, so each keeps room for the biggest batch (the scene's load) and neither grows mid-play.
+        _startQueue.EnsureCapacity(_starting.Count);
+        _starting.Sort(CompareOrder);
         // A hook may tear the scene down (a scene load), which empties the list under the loop.
         for (var i = 0; i < _starting.Count; i++)
         {

@@ -68,6 +68,7 @@ public sealed class VehicleTireEffects : Component
         }
         var marks = MarkRoot().Transform;
         marks.EnsureChildCapacity(MarkCount);
+        _marks.EnsureCapacity(MarkCount);
         var spares = SceneObject.Scene.CreateObject(SceneObject.Name + " Spare Skid Marks");
         spares.SetActive(false);
         while (_spares.Count < MarkCount)

@@ -35,8 +35,25 @@ public sealed partial class VehicleManager
 
     public bool IsAngryOnScreen { get; private set; }
 
+    // The autosave writes every roster entry's miles; their keys are built once.
+    private static readonly List<string> DistanceKeys = [];
+
     /// <summary>The store key of one roster entry's miles.</summary>
-    public static string VehicleDistanceKey(int vehicleId) => DriveDistanceKey + "_" + vehicleId.ToString(CultureInfo.InvariantCulture);
+    public static string VehicleDistanceKey(int vehicleId)
+    {
+        if (vehicleId < 0)
+        {
+            return DriveDistanceKey + "_" + vehicleId.ToString(CultureInfo.InvariantCulture);
+        }
+        lock (DistanceKeys)
+        {
+            while (DistanceKeys.Count <= vehicleId)
+            {
+                DistanceKeys.Add(DriveDistanceKey + "_" + DistanceKeys.Count.ToString(CultureInfo.InvariantCulture));
+            }
+            return DistanceKeys[vehicleId];
+        }
+    }
 
     public bool HasEnoughMiles(int VehicleId) => TotalDriveDistance >= Vehicles[VehicleId].MilageNeededToUse;
 
