@@ -9,9 +9,6 @@ public sealed partial class VehicleManager
 {
     public const string DriveDistanceKey = "DriveDistance";
 
-    /// <summary>The hose's reach on foot until the rope measures it.</summary>
-    public const float MaxRopeDistance = 50f;
-
     private int _shownSpeed = -1;
     private int _shownHoseLength = -1;
     private readonly Engine.UI.NumberTexts _speedTexts = new("", " mph");
@@ -178,7 +175,8 @@ public sealed partial class VehicleManager
             UpdateSpeedBar(speed, car.GetMaxSpeed() * MetresPerSecondToMph);
             return;
         }
-        var length = CurRopeDistance();
+        var rope = Trailers.RopeHandler.Instance;
+        var length = rope?.CurRopeDistance ?? 0f;
         var wholeLength = (int)MathF.Round(length);
         if (wholeLength != _shownHoseLength)
         {
@@ -188,7 +186,7 @@ public sealed partial class VehicleManager
                 IngameHoseLengthLabel.Text = _hoseLengthTexts.Get(wholeLength);
             }
         }
-        UpdateHoseLengthBar(length, MaxRopeDistance);
+        UpdateHoseLengthBar(length, rope?.MaxRopeDistance ?? Trailers.RopeHandler.DefaultMaxRopeDistance);
     }
 
     private void Flush(VehicleData vehicle, float dt)
