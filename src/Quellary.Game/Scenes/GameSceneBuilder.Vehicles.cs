@@ -57,6 +57,7 @@ public static partial class GameSceneBuilder
                 game.Player.HoseButtons.Add(hoseButton);
             }
         }
+        BuildHoseRope(scene, game.Player.WaterSystem!.Transform);
 
         var managers = game.SceneObject;
         managers.AddComponent<VehicleManager>(m =>
@@ -89,7 +90,7 @@ public static partial class GameSceneBuilder
 
         var mainCamera = scene.Find("Main Camera")?.GetComponent<Camera>();
         mainCamera?.SceneObject.AddComponent<WaterDetectionHandler>();
-        var underwater = ui.Panel("UnderwaterOverlay", ingame, Vector2.Zero, UiRoot.ReferenceSize, new Color(0.05f, 0.25f, 0.45f, 0.45f), 0f);
+        var underwater = ui.FullScreenPanel("UnderwaterOverlay", ingame, new Color(0.05f, 0.25f, 0.45f, 0.45f));
         underwater.SceneObject.SetActive(false);
         managers.AddComponent<CameraManager>(c =>
         {
@@ -101,7 +102,7 @@ public static partial class GameSceneBuilder
     /// <summary>A see-through area, built before every other in-game widget so they all sit above it, that turns drags into looking and camera orbit.</summary>
     private static void DragArea(UiFactory ui, Transform ingame)
     {
-        var area = ui.Panel("DragArea", ingame, Vector2.Zero, UiRoot.ReferenceSize, new Color(0f, 0f, 0f, 0f), 0f);
+        var area = ui.FullScreenPanel("DragArea", ingame, new Color(0f, 0f, 0f, 0f));
         area.SceneObject.AddComponent<Engine.UI.Button>(b => b.UseTints = false);
         area.SceneObject.AddComponent<PlayerDragListener>();
     }
@@ -222,13 +223,16 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>The firefighter on foot with the hose in his hands, inactive until the player gets out.</summary>
-    /// <remarks>The nozzle hangs below and right of the eye, pointed a touch up, so the stream arcs into the middle of the view.</remarks>
+    /// <remarks>
+    /// The nozzle, where the hose rope ends and the stream starts, is held low at his right, so the hose comes into view
+    /// as he looks down; it points a touch up, so the stream arcs into the middle of the view.
+    /// </remarks>
     private static PlayerHandler BuildFirefighter(Scene scene)
     {
         var walker = scene.CreateObject("Firefighter");
         var head = scene.CreateObject("Head", walker.Transform);
-        var nozzle = scene.CreateObject("HoseNozzle", head.Transform);
-        nozzle.Transform.LocalPosition = new Vector3(0.28f, -0.32f, 0.55f);
+        var nozzle = scene.CreateObject("HoseNozzle", walker.Transform);
+        nozzle.Transform.LocalPosition = new Vector3(0.3f, -0.45f, 0.5f);
         nozzle.Transform.LocalEulerAngles = new Vector3(-5f, -1.5f, 0f);
         var stream = WaterEffects.Stream(nozzle);
         var reactions = scene.CreateObject("Hose Reactions");

@@ -38,16 +38,4 @@ public sealed partial class VehicleManager
 
     /// <summary>Whether the firefighter's hose is open: it drains the truck's tank.</summary>
     private static bool IsHoseActive() => GameManager.Instance?.Player is { IsHoseActive: true };
-
-    /// <summary>How much hose is out on foot: the walker's distance from the truck's hose point.</summary>
-    private float CurRopeDistance()
-    {
-        var vehicle = GetActiveVehicle();
-        var walker = GameManager.Instance?.Player;
-        if (walker is null || vehicle.HoseConnectionPoint is not { } hose)
-        {
-            return 0f;
-        }
-        return System.Numerics.Vector3.Distance(walker.Transform.Position, hose.Position);
-    }
 }
