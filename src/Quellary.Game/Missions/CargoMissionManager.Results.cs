@@ -157,14 +157,16 @@ public sealed partial class CargoMissionManager
         {
             body.IsKinematic = true;
         }
-        vehicles.OnVehicleChanged(VehicleManager.ForkliftId, true);
+        // Straight to the forklift point: put down beside the truck first, it would stand in the parked trailer's load.
+        vehicles.OnVehicleChanged(VehicleManager.ForkliftId, false);
+        var forklift = vehicles.Vehicles[VehicleManager.ForkliftId];
+        var point = site.forkliftPoint ?? truck.Container?.Transform;
+        if (point is not null)
+        {
+            vehicles.SpawnForklift(forklift, point.Position, point.Rotation);
+        }
         inForklift = true;
         MissionTotalTime += ForkliftTime;
-        if (vehicles.Vehicles[VehicleManager.ForkliftId].Container is { } forklift && site.forkliftPoint is { } point)
-        {
-            forklift.Transform.Position = point.Position;
-            forklift.Transform.Rotation = point.Rotation;
-        }
     }
 
     /// <summary>The reset confirmed during a job: a towed trailer is let go (which ends the job), then the level restarts.</summary>

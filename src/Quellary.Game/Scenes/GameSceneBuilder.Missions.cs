@@ -33,10 +33,11 @@ public static partial class GameSceneBuilder
         var managers = game.SceneObject;
         managers.AddComponent<JobOfferSchedule>();
 
-        var offer = ui.Panel("MissionPrompt", ingame, new Vector2(0f, 72f), new Vector2(700f, 92f), JobPanelColour);
-        var offerIcon = ui.Icon("MissionPromptIcon", offer.Transform, new Vector2(-318f, 18f), CargoMissionManager.OfferIcon, 36f, Color.White);
-        var offerText = ui.Label("MissionPromptLabel", offer.Transform, new Vector2(22f, 18f), "", 22f, width: 620f);
-        OfferButton(ui, game, offer.Transform, "AcceptMission", new Vector2(-130f, -22f), "Accept  接受", ButtonType.AcceptMission,
+        // Narrow enough to sit between the tank read-outs and the exit button, under the miles.
+        var offer = ui.Panel("MissionPrompt", ingame, new Vector2(0f, 72f), new Vector2(580f, 92f), JobPanelColour);
+        var offerText = ui.Label("MissionPromptLabel", offer.Transform, new Vector2(0f, 20f), "", 20f, width: 560f);
+        var offerIcon = ui.Icon("MissionPromptIcon", offer.Transform, new Vector2(-250f, -22f), CargoMissionManager.OfferIcon, 32f, Color.White);
+        OfferButton(ui, game, offer.Transform, "AcceptMission", new Vector2(-90f, -22f), "Accept  接受", ButtonType.AcceptMission,
             ControllerPrompt.ButtonAction.AcceptMission, Color.FromBytes(0x2E, 0xA0, 0x4F));
         OfferButton(ui, game, offer.Transform, "DeclineMission", new Vector2(130f, -22f), "Decline  拒绝", ButtonType.DeclineMission,
             ControllerPrompt.ButtonAction.DeclineMission, UiFactory.DangerColour);
@@ -53,8 +54,8 @@ public static partial class GameSceneBuilder
         var distance = ui.Label("MissionDistanceLabel", arrowGroup.Transform, new Vector2(0f, -32f), "0.0m", 22f, width: 120f);
         arrowGroup.SetActive(false);
 
-        var brief = ui.Panel("MissionBrief", ingame, new Vector2(0f, 95f), new Vector2(460f, 36f), JobPanelColour);
-        var briefLabel = ui.Label("MissionBriefLabel", brief.Transform, Vector2.Zero, "", 24f, width: 440f);
+        var brief = ui.Panel("MissionBrief", ingame, new Vector2(0f, 95f), new Vector2(380f, 36f), JobPanelColour);
+        var briefLabel = ui.Label("MissionBriefLabel", brief.Transform, Vector2.Zero, "", 24f, width: 360f);
         brief.SceneObject.SetActive(false);
 
         var touchTutorials = new List<SceneObject>();
@@ -102,9 +103,9 @@ public static partial class GameSceneBuilder
     private static void OfferButton(UiFactory ui, GameManager game, Transform card, string name, Vector2 at, string caption,
         ButtonType action, ControllerPrompt.ButtonAction prompt, Color colour)
     {
-        var button = ui.Button(name, card, at, new Vector2(230f, 38f), "", action, colour);
-        var touch = ui.Label(name + "Caption", button.Transform, Vector2.Zero, caption, 22f, width: 220f);
-        var pad = ui.Label(name + "Prompt", button.Transform, Vector2.Zero, caption, 22f, width: 220f);
+        var button = ui.Button(name, card, at, new Vector2(200f, 36f), "", action, colour);
+        var touch = ui.Label(name + "Caption", button.Transform, Vector2.Zero, caption, 20f, width: 190f);
+        var pad = ui.Label(name + "Prompt", button.Transform, Vector2.Zero, caption, 20f, width: 190f);
         pad.SceneObject.AddComponent<ControllerPrompt>(p => p.Action = prompt);
         pad.SceneObject.SetActive(false);
         game.ControllerInputDisableObjects.Add(touch.SceneObject);

@@ -86,8 +86,19 @@ public sealed class ParentOnEnter : Component, ICollisionListener
             return;
         }
         var layer = other.Layer;
-        if (IsplaceholderTrailerParent || layer == GameLayers.MissionArea || layer == GameLayers.CargoItems)
+        if (IsplaceholderTrailerParent || layer == GameLayers.MissionArea)
         {
+            return;
+        }
+        if (layer == GameLayers.CargoItems)
+        {
+            // Set on a load already locked on a job's parked trailer, an item (past its first moments) joins that load.
+            if (startupTimer < 0f && other.GetComponent<ParentOnEnter>() is { IsplaceholderTrailerParent: true })
+            {
+                IsplaceholderTrailerParent = true;
+                ActiveParent = other.Transform;
+                VehicleManager.Instance?.addCargo(SceneObject);
+            }
             return;
         }
         if (layer is GameLayers.Default or GameLayers.Road or GameLayers.Terrain)

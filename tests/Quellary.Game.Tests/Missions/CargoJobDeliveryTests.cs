@@ -161,4 +161,69 @@ public sealed class CargoJobDeliveryTests : IDisposable
         Assert.Contains(CargoMissionManager.CompletedMessage, CargoJobGame.Messages);
         Assert.All(site.Cargo, c => Assert.False(c.Flames[0].IsPlaying));
     }
+
+    [Fact]
+    public void The_job_that_reaches_a_trucks_job_count_unlocks_it()
+    {
+        var vehicles = CargoJobGame.Vehicles;
+        var hauler = vehicles.Vehicles[3];
+        Assert.Equal(2, hauler.JobsNeededToUse);
+        hauler.MilageNeededToUse = 0f;
+        SaveDataManager.Instance!.PlayerAnalytics.TotalJobsCompleted = 1;
+        _game.Step(30);
+        Assert.False(hauler.IsUnlocked);
+
+        _game.AcceptFirstOffer();
+        foreach (var cargo in Jobs.ActiveFireGroup!.Cargo)
+        {
+            cargo.ExtinguishFire();
+        }
+        _game.Step(30);
+
+        Assert.Equal(2, Jobs.TotalJobsCompleted);
+        Assert.True(hauler.IsUnlocked);
+        Assert.Contains("Message: New truck unlocked!\nHeavy Hauler", _game.Driving.Game.LogLines.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void The_forklift_loads_the_rest_and_the_truck_then_takes_the_trailer()
+    {
+        _game.AcceptFirstOffer();
+        _game.ParkInFrontOfTrailer();
+        var vehicles = CargoJobGame.Vehicles;
+        var truck = vehicles.GetActiveVehicle();
+        var site = Jobs.ActiveFireGroup!;
+        var timeBefore = Jobs.MissionTotalTime;
+
+        _game.Driving.Game.Play("0 click ToggleForklift");
+        _game.Step(5);
+
+        Assert.True(Jobs.inForklift);
+        Assert.Equal(Quellary.Game.Vehicles.VehicleManager.ForkliftId, vehicles.ActiveVehicleId);
+        Assert.True(truck.SelfRigidbody!.IsKinematic);
+        Assert.Equal(timeBefore + CargoMissionManager.ForkliftTime, Jobs.MissionTotalTime, 3);
+        var forkliftAt = vehicles.GetActiveVehicle().Container!.Transform.Position;
+        Assert.True(Vector3.Distance(forkliftAt, site.forkliftPoint!.Position) < 1.5f, $"forklift at {forkliftAt}, its point at {site.forkliftPoint.Position}");
+        Assert.Equal(CargoMissionManager.BriefLoadWithForklift, Jobs.MissionBriefLabel!.Text);
+        Assert.True(vehicles.raiseLowerForkliftButton!.ActiveSelf);
+        Assert.False(vehicles.ToggleForkliftButton!.ActiveSelf);
+        Assert.True(Jobs.TutorialsTouch[5].ActiveSelf);
+        Assert.Null(site.ChosenTrailer!.beacon);
+
+        // The two loads on the yard are set on the ones locked on the bed, as the fork would.
+        var ground = site.ChosenTrailer.ItemSpawnerGroups[site.ItemSpawnerGroupId].ItemSpawners.TakeLast(2).Select(s => s.ActiveItems[0]).ToList();
+        _game.Step(90);
+        var bed = site.ChosenTrailer.ItemSpawnerGroups[site.ItemSpawnerGroupId].ItemSpawners.Take(2).Select(s => s.ActiveItems[0]).ToList();
+        for (var i = 0; i < 2; i++)
+        {
+            ground[i].Transform.Position = bed[i].Transform.Position + Vector3.UnitY * 1.2f;
+        }
+        _game.Step(60);
+
+        Assert.False(Jobs.inForklift);
+        Assert.Equal(0, vehicles.ActiveVehicleId);
+        Assert.False(truck.SelfRigidbody.IsKinematic);
+        Assert.Equal(CargoMissionManager.StepToDelivery, Jobs.missionStep);
+        Assert.NotNull(truck.CarScript!.SelfJoint);
+    }
 }
