@@ -63,14 +63,15 @@ internal sealed partial class MapBuilder
         _fireSites.Add(FieldFire(_pads[2 * CargoSites + 2]));
     }
 
-    /// <summary>A shed at the back of the yard burning along its front and round one end.</summary>
+    /// <summary>A shed at the back of the yard burning along its front and past one end.</summary>
     private FireSiteRecord BuildingFire(Pad pad)
     {
         var shed = pad.Centre + pad.Outward * 6f;
         _buildings.Add(new BuildingRecord
         {
             Position = [R(shed.X), R(pad.Y), R(shed.Y)],
-            Size = [16f, 7f, 10f],
+            // The yaw turns the building's depth (z) along the yard, so its 16 m front faces the road.
+            Size = [10f, 7f, 16f],
             Yaw = R(pad.Yaw),
             Color = 0x8a6f55,
         });
@@ -85,7 +86,7 @@ internal sealed partial class MapBuilder
                 Point3(front - pad.Along * 6f, pad.Y),
                 Point3(front, pad.Y),
                 Point3(front + pad.Along * 6f, pad.Y),
-                Point3(shed + pad.Along * 9.3f - pad.Outward * 1.5f, pad.Y),
+                Point3(front + pad.Along * 11f, pad.Y),
             ],
         };
     }

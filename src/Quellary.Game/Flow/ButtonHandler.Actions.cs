@@ -111,13 +111,28 @@ public sealed partial class ButtonHandler
             case ButtonType.FlipVehicle:
                 GameManager.ResetTruck();
                 break;
+            // One offer card serves both kinds of job; the clock never puts two offers up at once.
             case ButtonType.AcceptMission:
                 ShowAdvertOnPlay();
-                Missions.CargoMissionManager.Instance?.AcceptMission();
+                if (Missions.FireMissionManager.Instance is { IsMissionPrompted: true } fireOffer)
+                {
+                    fireOffer.AcceptMission();
+                }
+                else
+                {
+                    Missions.CargoMissionManager.Instance?.AcceptMission();
+                }
                 break;
             case ButtonType.DeclineMission:
                 ShowAdvertOnPlay();
-                Missions.CargoMissionManager.Instance?.DeclineMission();
+                if (Missions.FireMissionManager.Instance is { IsMissionPrompted: true } fireDecline)
+                {
+                    fireDecline.DeclineMission();
+                }
+                else
+                {
+                    Missions.CargoMissionManager.Instance?.DeclineMission();
+                }
                 break;
             case ButtonType.ToggleForklift:
                 Missions.CargoMissionManager.Instance?.goToForklift();

@@ -28,6 +28,7 @@ public sealed partial class GameManager
         MapObjects[mapID].SetActive(true);
         Traffic.TrafficLaneManager.Instance?.SetActiveMap(mapID);
         Missions.CargoMissionManager.Instance?.UseJobSitesOf(mapID);
+        Missions.FireMissionManager.Instance?.UseFireSitesOf(mapID);
     }
 
     /// <summary>Starts the level-entry sequence; every call starts a run of its own.</summary>
@@ -54,6 +55,17 @@ public sealed partial class GameManager
             else
             {
                 jobs.Cleanup();
+            }
+        }
+        if (Missions.FireMissionManager.Instance is { } fireJobs)
+        {
+            if (fireJobs.IsInMission)
+            {
+                fireJobs.MissionFailed(Missions.FireMissionManager.QuitToMenuReason, true);
+            }
+            else
+            {
+                fireJobs.Cleanup();
             }
         }
         Trailers.RopeHandler.Instance?.SetAttached(false);

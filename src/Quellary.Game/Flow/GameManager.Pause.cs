@@ -20,6 +20,7 @@ public sealed partial class GameManager
             SetMutedState(true);
             Time.TimeScale = 0f;
             Missions.CargoMissionManager.Instance?.TempHidePrompt();
+            Missions.FireMissionManager.Instance?.TempHidePrompt();
         }
         else
         {

@@ -141,6 +141,7 @@ public sealed partial class CargoMissionManager
         JobState = -1;
         HideTutorials();
         TimeSinceLastMissionPrompt = PromptClockAfterPause;
+        JobOfferSchedule.Instance?.GiveTurnBack(this);
     }
 
     /// <summary>Every load of every spawner goes, and the cargo this job tracked.</summary>

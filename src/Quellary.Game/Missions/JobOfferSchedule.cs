@@ -50,6 +50,16 @@ public sealed class JobOfferSchedule : Component
         }
     }
 
+    /// <summary>An offer a pause took off the screen was not answered: its kind offers again next.</summary>
+    public void GiveTurnBack(IJobOffers kind)
+    {
+        var index = Kinds.IndexOf(kind);
+        if (index >= 0)
+        {
+            _nextKind = index;
+        }
+    }
+
     /// <summary>Whether the clock has reached the next offer, given the seconds played since the last unpause.</summary>
     public bool IsOfferDue(float timeSincePaused)
     {

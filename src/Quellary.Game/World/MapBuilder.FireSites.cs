@@ -34,7 +34,7 @@ public static partial class MapBuilder
             site.SetActive(false);
             var (scale, difficulty) = record.Kind switch
             {
-                FireSiteRecord.Building => (1.5f, 1.5f),
+                FireSiteRecord.Building => (1.5f, 1.2f),
                 FireSiteRecord.Wreck => (1f, 1f),
                 _ => (0.8f, 0.6f),
             };

@@ -102,6 +102,7 @@ public sealed class WorldManager : Component
             entry = (map, built, roads);
             _loaded[mapID] = entry;
             MapBuilt?.Invoke(mapID, MapRoots[mapID].Transform, map);
+            Missions.FireMissionManager.Instance?.RegisterFireSites(mapID, built.FireSites);
         }
         ActiveMapID = mapID;
         if (Traffic.TrafficLaneManager.Instance is { } traffic && mapID < traffic.TrafficData.Count)

@@ -47,8 +47,14 @@ public sealed class CargoJobOfferTests : IDisposable
         Assert.InRange(Schedule.TimeSinceLastMissionPrompt, 1.9f, 2.1f);
         Schedule.TimeSinceLastMissionPrompt = 44.9f;
         _game.Step(3);
-        Assert.False(Jobs.IsMissionPrompted);
+        Assert.False(Jobs.IsMissionPrompted || FireMissionManager.Instance!.IsMissionPrompted);
         _game.Step(6);
+        // The fire jobs take the next turn on the shared clock; the cargo jobs' turn after that draws another site.
+        Assert.True(FireMissionManager.Instance.IsMissionPrompted);
+        Assert.False(Jobs.IsMissionPrompted);
+        _game.Driving.Game.Play("0 click DeclineMission");
+        Schedule.TimeSinceLastMissionPrompt = 44.9f;
+        _game.Step(9);
         Assert.True(Jobs.IsMissionPrompted);
         Assert.NotEqual(declined, Jobs.LastPromptedMissionId);
 
