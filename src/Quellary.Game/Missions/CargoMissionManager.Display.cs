@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quellary.Game.Cameras;
-using Quellary.Game.Input;
 using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Missions;
@@ -35,69 +33,10 @@ public sealed partial class CargoMissionManager
     }
 
     /// <summary>Turns the arrow and writes the distance; returns the distance from the truck to the GPS target.</summary>
-    public float TargetCalculations()
-    {
-        var truck = VehicleManager.Instance?.GetActiveVehicle().Container?.Transform.Position;
-        if (GpsTarget() is not { } target || truck is not { } position)
-        {
-            return 0f;
-        }
-        var distance = Vector3.Distance(position, target);
-        var cameraYaw = CameraManager.Instance?.MainCamera?.Transform.LocalEulerAngles.Y ?? 0f;
-        if (MissionArrowTransform is { } arrow)
-        {
-            arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ArrowAngle(position, target, cameraYaw) * MathF.PI / 180f);
-        }
-        if (MissionDistanceLabel is { } label)
-        {
-            label.Text = DistanceText(distance);
-        }
-        return distance;
-    }
-
-    public void ShowTutorial(int Id)
-    {
-        var list = InputManager.Instance?.IsControllerActive == true ? TutorialsController : TutorialsTouch;
-        if (Id >= 0 && Id < list.Count)
-        {
-            list[Id].SetActive(true);
-        }
-    }
-
-    public void HideTutorials()
-    {
-        foreach (var panel in TutorialsTouch.Concat(TutorialsController))
-        {
-            panel.SetActive(false);
-        }
-    }
-
-    /// <summary>A tutorial that shows only until the player has been through a job.</summary>
-    private void ShowFirstTimeTutorial(int id)
-    {
-        if (!HasCompletedTutorial)
-        {
-            ShowTutorial(id);
-        }
-    }
+    public float TargetCalculations() => PointArrowAt(GpsTarget());
 
     /// <summary>The raise/lower button of the forklift; nothing in the game offers it by itself.</summary>
     public void showForkLiftButton() => VehicleManager.Instance?.raiseLowerForkliftButton?.SetActive(true);
-
-    private void ShowJobWidgets(bool shown)
-    {
-        MissionTimeContainer?.SetActive(shown);
-        MissionArrowContainer?.SetActive(shown);
-        MissionBriefContainer?.SetActive(shown);
-    }
-
-    private void SetBrief(string text)
-    {
-        if (MissionBriefLabel is { } label)
-        {
-            label.Text = text;
-        }
-    }
 
     /// <summary>Which of the job's three buttons show: release the trailer, take the forklift, raise or lower the fork.</summary>
     private static void ShowJobButtons(bool unlink, bool forklift, bool raiseLower)
@@ -109,18 +48,5 @@ public sealed partial class CargoMissionManager
         vehicles.UnlinkTrailerButton?.SetActive(unlink);
         vehicles.ToggleForkliftButton?.SetActive(forklift);
         vehicles.raiseLowerForkliftButton?.SetActive(raiseLower);
-    }
-
-    private void ShowTimeLeft()
-    {
-        var left = MissionTotalTime - TimeInMission;
-        if (MissionTimeRemainingInner is { } bar)
-        {
-            bar.Value = MissionTotalTime > 0f ? Math.Clamp(1f - TimeInMission / MissionTotalTime, 0f, 1f) : 0f;
-        }
-        if (MissionTimeRemainingLabel is { } label)
-        {
-            label.Text = FormatTime(left);
-        }
     }
 }

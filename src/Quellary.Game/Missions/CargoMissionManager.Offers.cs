@@ -1,5 +1,3 @@
-using System.Numerics;
-using Quellary.Engine.UI;
 using Quellary.Game.Audio;
 using Quellary.Game.Vehicles;
 
@@ -34,9 +32,6 @@ public sealed partial class CargoMissionManager
 
     public const float TimeDistance = 2000f;
 
-    /// <summary>The clock after a pause hid an offer: past every interval, so a new offer follows once play has run a while.</summary>
-    public const float PromptClockAfterPause = 70f;
-
     public static string OfferText(int jobId) => jobId >= 0 && jobId < OfferTexts.Length ? OfferTexts[jobId] : LocalDeliveryOffer;
 
     /// <summary>Seconds allowed to reach a parked trailer <paramref name="distance"/> metres away at a site with that many burning loads.</summary>
@@ -47,7 +42,7 @@ public sealed partial class CargoMissionManager
     public static float DeliveryTime(float distance) => Lerp(DeliveryTimeNear, DeliveryTimeFar, distance / TimeDistance);
 
     /// <summary>Puts an offer on screen for a job other than the last played and the last offered, with a radio call.</summary>
-    public void PromptMission()
+    public override void PromptMission()
     {
         if (FireGroups.Count == 0)
         {
@@ -118,32 +113,6 @@ public sealed partial class CargoMissionManager
         ShowJobWidgets(true);
     }
 
-    public void DeclineMission()
-    {
-        MissionPromptContainer?.SetActive(false);
-        IsMissionPrompted = false;
-        HideTutorials();
-        IsInMission = false;
-        JobState = -1;
-        TimeSinceLastMissionPrompt = 0f;
-        ShowJobWidgets(false);
-    }
-
-    /// <summary>A pause takes the offer off the screen; a fresh one follows soon after play resumes.</summary>
-    public void TempHidePrompt()
-    {
-        if (!IsMissionPrompted)
-        {
-            return;
-        }
-        MissionPromptContainer?.SetActive(false);
-        IsMissionPrompted = false;
-        JobState = -1;
-        HideTutorials();
-        TimeSinceLastMissionPrompt = PromptClockAfterPause;
-        JobOfferSchedule.Instance?.GiveTurnBack(this);
-    }
-
     /// <summary>Every load of every spawner goes, and the cargo this job tracked.</summary>
     public void cleanupAllCargo()
     {
@@ -157,13 +126,6 @@ public sealed partial class CargoMissionManager
             SceneObject.Scene.Destroy(item.SceneObject);
         }
         _cargoItems.Clear();
-    }
-
-    /// <summary>One of <paramref name="count"/> radio calls from <paramref name="first"/> on, over the truck.</summary>
-    private void PlayRadio(SoundManager.SoundList first, int count)
-    {
-        var position = VehicleManager.Instance?.GetActiveVehicle().Container?.Transform.Position ?? Vector3.Zero;
-        SoundManager.Instance?.PlaySound(first + Engine.Random.Next(0, count), position, 1f, 1f, false);
     }
 
     private static float Lerp(float from, float to, float t) => from + (to - from) * Math.Clamp(t, 0f, 1f);

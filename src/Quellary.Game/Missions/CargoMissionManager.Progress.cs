@@ -30,24 +30,7 @@ public sealed partial class CargoMissionManager
 
     public const float CargoCheckSeconds = 3f;
 
-    /// <summary>The closing tutorial of a job, then idle again once the player is back in a vehicle.</summary>
-    private void PostJobStep()
-    {
-        if (JobState is 6 or 7)
-        {
-            HideTutorials();
-            ShowFirstTimeTutorial(JobState == 6 ? 3 : 4);
-            JobState = 8;
-        }
-        if (JobState == 8 && GameManager.Instance?.IsInVehicleMode == true)
-        {
-            HideTutorials();
-            HasCompletedTutorial = true;
-            JobState = -1;
-        }
-    }
-
-    private void UpdateMission()
+    protected override void UpdateMission()
     {
         TimeInMission += Time.DeltaTime;
         if (MissionTotalTime - TimeInMission <= 0f)

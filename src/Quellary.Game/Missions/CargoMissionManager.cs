@@ -1,7 +1,4 @@
 using Quellary.Engine.Scene;
-using Quellary.Engine.UI;
-using Quellary.Game.Flow;
-using Quellary.Game.Persistence;
 using Quellary.Game.Trailers;
 
 namespace Quellary.Game.Missions;
@@ -15,7 +12,7 @@ namespace Quellary.Game.Missions;
 /// with the hose off, 5 with the hose on, 6 just completed, 7 just failed, 8 the closing tutorial until the player is
 /// back in a vehicle. <see cref="missionStep"/>: 0 on the way to the parked trailer, 1 towing it, 3 ended.
 /// </remarks>
-public sealed partial class CargoMissionManager : Component, IJobOffers
+public sealed partial class CargoMissionManager : TimedJobManager
 {
     public const int StepToPickup = 0;
     public const int StepToDelivery = 1;
@@ -26,38 +23,11 @@ public sealed partial class CargoMissionManager : Component, IJobOffers
     private readonly List<ParentOnEnter> _cargoItems = [];
     private readonly Dictionary<int, IReadOnlyList<CargoGroupHandler>> _sitesByMap = [];
     private bool _hasShownForkliftTutorial;
-    private float _ownPromptClock;
 
     public static CargoMissionManager? Instance => InstanceSlot.Instance;
 
     /// <summary>The job sites of the map being played; the index is the job id.</summary>
     public List<CargoGroupHandler> FireGroups { get; } = [];
-
-    public SceneObject? MissionTimeContainer { get; set; }
-
-    public Label? MissionTimeRemainingLabel { get; set; }
-
-    public ProgressBar? MissionTimeRemainingInner { get; set; }
-
-    public SceneObject? MissionArrowContainer { get; set; }
-
-    public Transform? MissionArrowTransform { get; set; }
-
-    public Label? MissionDistanceLabel { get; set; }
-
-    public SceneObject? MissionBriefContainer { get; set; }
-
-    public Label? MissionBriefLabel { get; set; }
-
-    public SceneObject? MissionPromptContainer { get; set; }
-
-    public Label? MissionPromptLabel { get; set; }
-
-    public Sprite? MissionPromptIcon { get; set; }
-
-    public List<SceneObject> TutorialsTouch { get; } = [];
-
-    public List<SceneObject> TutorialsController { get; } = [];
 
 #pragma warning disable IDE1006
     public int missionStep { get; set; }
@@ -68,113 +38,17 @@ public sealed partial class CargoMissionManager : Component, IJobOffers
     public float coolDownTimer { get; set; } = 3f;
 #pragma warning restore IDE1006
 
-    public int JobState { get; private set; } = -1;
-
-    public int MissionFailsInRow { get; private set; }
-
-    public int LastPlayedMissionId { get; private set; } = -1;
-
-    public int LastPromptedMissionId { get; private set; } = -1;
-
-    public bool IsMissionPrompted { get; set; }
-
-    public bool IsInMission { get; set; }
-
-    public float TimeInMission { get; set; }
-
-    public float MissionTotalTime { get; set; }
-
-    /// <summary>The shared offer clock's reading; a scene without a schedule keeps its own.</summary>
-    public float TimeSinceLastMissionPrompt
-    {
-        get => JobOfferSchedule.Instance?.TimeSinceLastMissionPrompt ?? _ownPromptClock;
-        set
-        {
-            _ownPromptClock = value;
-            if (JobOfferSchedule.Instance is { } schedule)
-            {
-                schedule.TimeSinceLastMissionPrompt = value;
-            }
-        }
-    }
-
-    public bool WasLastMissionDenied
-    {
-        get => JobOfferSchedule.Instance?.WasLastMissionDenied ?? false;
-        set
-        {
-            if (JobOfferSchedule.Instance is { } schedule)
-            {
-                schedule.WasLastMissionDenied = value;
-            }
-        }
-    }
-
     /// <summary>The job site of the running or the last job.</summary>
     public CargoGroupHandler? ActiveFireGroup { get; private set; }
 
-    /// <summary>
-    /// The saved counter itself, so jobs of every kind add to one figure: a copy kept here would overwrite what the other
-    /// kind of job saved in between.
-    /// </summary>
-    public int TotalJobsCompleted
-    {
-        get => SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
-        set
-        {
-            if (SaveDataManager.Instance is { } saves)
-            {
-                saves.PlayerAnalytics.TotalJobsCompleted = value;
-            }
-        }
-    }
-
-    public int TotalJobsFailed
-    {
-        get => SaveDataManager.Instance?.PlayerAnalytics.TotalJobsFailed ?? 0;
-        set
-        {
-            if (SaveDataManager.Instance is { } saves)
-            {
-                saves.PlayerAnalytics.TotalJobsFailed = value;
-            }
-        }
-    }
-
-    /// <summary>Tutorials are no longer shown; false at every start, never saved.</summary>
-    public bool HasCompletedTutorial { get; set; }
-
-    public bool IsIdleForOffers => !IsMissionPrompted && !IsInMission && JobState < 0;
-
-    public bool HasJobsToOffer => FireGroups.Count > 0;
+    public override bool HasJobsToOffer => FireGroups.Count > 0;
 
     protected override void Awake() => InstanceSlot.Claim(this);
 
-    protected override void Start()
-    {
-        if (JobOfferSchedule.Instance is { } schedule && !schedule.Kinds.Contains(this))
-        {
-            schedule.Kinds.Add(this);
-        }
-    }
-
     protected override void OnDestroy()
     {
-        JobOfferSchedule.Instance?.Kinds.Remove(this);
+        base.OnDestroy();
         InstanceSlot.Release(this);
-    }
-
-    protected override void Update()
-    {
-        if (ScreenManager.Instance?.IsIngame() != true)
-        {
-            return;
-        }
-        PostJobStep();
-        if (IsInMission)
-        {
-            UpdateMission();
-        }
     }
 
     /// <summary>Remembers the job sites built for a map.</summary>

@@ -19,15 +19,12 @@ public sealed partial class FireMissionManager
     public const float TimePerFire = 10f;
     public const float TimeDistance = 2000f;
 
-    /// <summary>The clock after a pause hid an offer: past every interval, so a new offer follows once play has run a while.</summary>
-    public const float PromptClockAfterPause = 70f;
-
     /// <summary>Seconds allowed for a site <paramref name="distance"/> metres away with that many fires.</summary>
     public static float JobTime(float distance, int fires) =>
         float.Lerp(DriveTimeNear, DriveTimeFar, Math.Clamp(distance / TimeDistance, 0f, 1f)) + TimePerFire * fires;
 
     /// <summary>Puts a fire job on the offer card, for a site other than the last played and the last offered, with a radio call.</summary>
-    public void PromptMission()
+    public override void PromptMission()
     {
         if (FireGroups.Count == 0)
         {
@@ -72,32 +69,6 @@ public sealed partial class FireMissionManager
         PlayRadio(SoundManager.SoundList.Radio_AcceptJob1, 2);
         MissionTotalTime = JobTime(TargetCalculations(), ActiveFireGroup.Fires.Count);
         ShowJobWidgets(true);
-    }
-
-    public void DeclineMission()
-    {
-        MissionPromptContainer?.SetActive(false);
-        IsMissionPrompted = false;
-        HideTutorials();
-        IsInMission = false;
-        JobState = -1;
-        TimeSinceLastMissionPrompt = 0f;
-        ShowJobWidgets(false);
-    }
-
-    /// <summary>A pause takes the offer off the screen; a fresh one follows soon after play resumes.</summary>
-    public void TempHidePrompt()
-    {
-        if (!IsMissionPrompted)
-        {
-            return;
-        }
-        MissionPromptContainer?.SetActive(false);
-        IsMissionPrompted = false;
-        JobState = -1;
-        HideTutorials();
-        TimeSinceLastMissionPrompt = PromptClockAfterPause;
-        JobOfferSchedule.Instance?.GiveTurnBack(this);
     }
 
     public void MissionComplete()

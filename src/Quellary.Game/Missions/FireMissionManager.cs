@@ -1,7 +1,5 @@
+using System.Numerics;
 using Quellary.Engine.Scene;
-using Quellary.Engine.UI;
-using Quellary.Game.Flow;
-using Quellary.Game.Persistence;
 
 namespace Quellary.Game.Missions;
 
@@ -14,148 +12,34 @@ namespace Quellary.Game.Missions;
 /// until 85 m away), 4 on foot with the hose off, 5 with the hose on, 6 just completed, 7 just failed, 8 the closing
 /// tutorial until the player is back in a vehicle.
 /// </remarks>
-public sealed partial class FireMissionManager : Component, IJobOffers
+public sealed partial class FireMissionManager : TimedJobManager
 {
     private static readonly Singleton<FireMissionManager> InstanceSlot = new(SingletonPolicy.FirstWins);
 
     private readonly Dictionary<int, IReadOnlyList<FireGroupHandler>> _sitesByMap = [];
-    private float _ownPromptClock;
 
     public static FireMissionManager? Instance => InstanceSlot.Instance;
 
     /// <summary>The fire sites of the map being played; the index is the job id.</summary>
     public List<FireGroupHandler> FireGroups { get; } = [];
 
-    public SceneObject? MissionTimeContainer { get; set; }
-
-    public Label? MissionTimeRemainingLabel { get; set; }
-
-    public ProgressBar? MissionTimeRemainingInner { get; set; }
-
-    public SceneObject? MissionArrowContainer { get; set; }
-
-    public Transform? MissionArrowTransform { get; set; }
-
-    public Label? MissionDistanceLabel { get; set; }
-
-    public SceneObject? MissionBriefContainer { get; set; }
-
-    public Label? MissionBriefLabel { get; set; }
-
-    public SceneObject? MissionPromptContainer { get; set; }
-
-    public Label? MissionPromptLabel { get; set; }
-
-    public Sprite? MissionPromptIcon { get; set; }
-
-    public List<SceneObject> TutorialsTouch { get; } = [];
-
-    public List<SceneObject> TutorialsController { get; } = [];
-
-    public int JobState { get; private set; } = -1;
-
-    public int MissionFailsInRow { get; private set; }
-
-    public int LastPlayedMissionId { get; private set; } = -1;
-
-    public int LastPromptedMissionId { get; private set; } = -1;
-
-    public bool IsMissionPrompted { get; set; }
-
-    public bool IsInMission { get; set; }
-
-    public float TimeInMission { get; set; }
-
-    public float MissionTotalTime { get; set; }
-
-    /// <summary>The shared offer clock's reading; a scene without the schedule keeps its own.</summary>
-    public float TimeSinceLastMissionPrompt
-    {
-        get => JobOfferSchedule.Instance?.TimeSinceLastMissionPrompt ?? _ownPromptClock;
-        set
-        {
-            _ownPromptClock = value;
-            if (JobOfferSchedule.Instance is { } schedule)
-            {
-                schedule.TimeSinceLastMissionPrompt = value;
-            }
-        }
-    }
-
-    public bool WasLastMissionDenied
-    {
-        get => JobOfferSchedule.Instance?.WasLastMissionDenied ?? false;
-        set
-        {
-            if (JobOfferSchedule.Instance is { } schedule)
-            {
-                schedule.WasLastMissionDenied = value;
-            }
-        }
-    }
-
     /// <summary>The fire site of the running or the last job.</summary>
     public FireGroupHandler? ActiveFireGroup { get; private set; }
 
-    /// <summary>The saved counter itself, shared with the cargo jobs, so both kinds add to one figure.</summary>
-    public int TotalJobsCompleted
-    {
-        get => SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
-        set
-        {
-            if (SaveDataManager.Instance is { } saves)
-            {
-                saves.PlayerAnalytics.TotalJobsCompleted = value;
-            }
-        }
-    }
+    public override bool HasJobsToOffer => FireGroups.Count > 0;
 
-    public int TotalJobsFailed
-    {
-        get => SaveDataManager.Instance?.PlayerAnalytics.TotalJobsFailed ?? 0;
-        set
-        {
-            if (SaveDataManager.Instance is { } saves)
-            {
-                saves.PlayerAnalytics.TotalJobsFailed = value;
-            }
-        }
-    }
+    /// <summary>Where the GPS points: the centre of the job's fire site.</summary>
+    public Vector3? GpsTarget() => ActiveFireGroup?.MedianPosition;
 
-    /// <summary>Tutorials are no longer shown; false at every start, never saved.</summary>
-    public bool HasCompletedTutorial { get; set; }
-
-    public bool IsIdleForOffers => !IsMissionPrompted && !IsInMission && JobState < 0;
-
-    public bool HasJobsToOffer => FireGroups.Count > 0;
+    /// <summary>Turns the arrow and writes the distance; returns the distance from the truck to the site.</summary>
+    public float TargetCalculations() => PointArrowAt(GpsTarget());
 
     protected override void Awake() => InstanceSlot.Claim(this);
 
-    protected override void Start()
-    {
-        if (JobOfferSchedule.Instance is { } schedule && !schedule.Kinds.Contains(this))
-        {
-            schedule.Kinds.Add(this);
-        }
-    }
-
     protected override void OnDestroy()
     {
-        JobOfferSchedule.Instance?.Kinds.Remove(this);
+        base.OnDestroy();
         InstanceSlot.Release(this);
-    }
-
-    protected override void Update()
-    {
-        if (ScreenManager.Instance?.IsIngame() != true)
-        {
-            return;
-        }
-        PostJobStep();
-        if (IsInMission)
-        {
-            UpdateMission();
-        }
     }
 
     /// <summary>Remembers the fire sites built for a map.</summary>
