@@ -44,6 +44,7 @@ public sealed partial class GameManager
         SetPausedState(false);
         Cameras.CameraManager.Instance?.SetCameraMode(Cameras.CameraMode.Menu);
         ResetRoster();
+        Trailers.RopeHandler.Instance?.SetAttached(false);
         ReleaseTouchControls();
     }
 

@@ -9,9 +9,6 @@ public sealed partial class VehicleManager
 {
     public const string DriveDistanceKey = "DriveDistance";
 
-    /// <summary>The hose's reach on foot until the rope measures it.</summary>
-    public const float MaxRopeDistance = 50f;
-
     private int _shownSpeed = -1;
     private int _shownHoseLength = -1;
     private readonly Engine.UI.NumberReadOut _speedTexts = new("", " mph", 0, 160, 160);
@@ -198,7 +195,8 @@ public sealed partial class VehicleManager
             UpdateSpeedBar(speed, car.GetMaxSpeed() * MetresPerSecondToMph);
             return;
         }
-        var length = CurRopeDistance();
+        var rope = Trailers.RopeHandler.Instance;
+        var length = rope?.CurRopeDistance ?? 0f;
         var wholeLength = (int)MathF.Round(length);
         if (wholeLength != _shownHoseLength)
         {
@@ -208,7 +206,7 @@ public sealed partial class VehicleManager
                 _hoseLengthTexts.Show(IngameHoseLengthLabel, wholeLength);
             }
         }
-        UpdateHoseLengthBar(length, MaxRopeDistance);
+        UpdateHoseLengthBar(length, rope?.MaxRopeDistance ?? Trailers.RopeHandler.DefaultMaxRopeDistance);
     }
 
     private void Flush(VehicleData vehicle, float dt)
