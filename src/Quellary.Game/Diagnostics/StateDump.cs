@@ -125,6 +125,7 @@ public static class StateDump
         json.WriteString("siren", (active?.ActiveSirenType ?? VehicleManager.SirenTypes.None).ToString());
         json.WriteEndObject();
         WriteTrailer(json, active);
+        WriteRope(json);
         WriteReal(json, "totalMiles", vehicles?.TotalDriveDistance ?? 0f, 5);
         WriteReal(json, "fuel", FuelManager.Instance?.RemainingFuel ?? 0f, 5);
         WriteReal(json, "water", FuelManager.Instance?.RemainingWater ?? 0f, 5);
@@ -155,6 +156,18 @@ public static class StateDump
             json.WriteStringValue(item.Name);
         }
         json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteRope(Utf8JsonWriter json)
+    {
+        var rope = Trailers.RopeHandler.Instance;
+        json.WriteStartObject("rope");
+        json.WriteBoolean("attached", rope?.IsAttached ?? false);
+        json.WriteNumber("nodes", rope?.RopeJoints.Count ?? 0);
+        WriteReal(json, "length", rope?.CurRopeDistance ?? 0f, 3);
+        WriteReal(json, "endDistance", rope?.EndDistance ?? 0f, 3);
+        WriteReal(json, "maxLength", rope?.MaxRopeDistance ?? 0f, 3);
         json.WriteEndObject();
     }
 

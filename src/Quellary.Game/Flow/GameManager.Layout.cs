@@ -75,6 +75,8 @@ public sealed partial class GameManager
             }
             player.SceneObject.SetActive(!wantVehicleMode);
         }
+        // After the firefighter is placed: the rope's nodes run out from the truck to where he stands.
+        Trailers.RopeHandler.Instance?.SetAttached(!wantVehicleMode);
         var position = wantVehicleMode
             ? record?.Container?.Transform.Position ?? Transform.Position
             : Player?.GetCameraPosition() ?? Transform.Position;

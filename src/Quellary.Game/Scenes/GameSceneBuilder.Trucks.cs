@@ -103,7 +103,8 @@ public static partial class GameSceneBuilder
             Camera3rdPersonTransform = Anchor(scene, root, "Camera3rdPerson", new Vector3(0f, 3f, -length)),
             Camera1stPersonTransform = Anchor(scene, root, "Camera1stPerson", style.DriverEye),
             ExitTransform = ExitPoint(scene, root, width, length),
-            HoseConnectionPoint = Anchor(scene, root, "HoseConnection", new Vector3(0f, 0.6f, -length / 2f)),
+            // On the driver's side, where the firefighter gets out: the hose measures about what he walks from the truck.
+            HoseConnectionPoint = Anchor(scene, root, "HoseConnection", new Vector3(-width / 2f - 0.05f, 0.6f, 0f)),
             linkTransform = Anchor(scene, root, "HitchPoint", new Vector3(0f, 0.4f, -length / 2f + 1.2f)),
             MilageNeededToUse = figures.MilesToUnlock,
             JobsNeededToUse = figures.JobsToUnlock,

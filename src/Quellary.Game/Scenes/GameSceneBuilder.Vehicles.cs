@@ -46,6 +46,7 @@ public static partial class GameSceneBuilder
         game.RepairTrailerButtonFlash = Flash(FindDeep(buttons.Transform, "RepairTrailerButtonIcon"));
         game.UnlinkTrailerButtonFlash = Flash(FindDeep(buttons.Transform, "UnlinkTrailerButtonIcon"));
         game.Player = BuildFirefighter(scene);
+        BuildHoseRope(scene, game.Player);
 
         var managers = game.SceneObject;
         managers.AddComponent<VehicleManager>(m =>

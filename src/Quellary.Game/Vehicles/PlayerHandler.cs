@@ -3,18 +3,16 @@ using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Game.Flow;
 using Quellary.Game.Input;
+using Quellary.Game.Trailers;
 
 namespace Quellary.Game.Vehicles;
 
-/// <summary>The firefighter on foot: walks within hose reach of the truck, looks around, bobs his head.</summary>
+/// <summary>The firefighter on foot: walks within the hose rope's reach of the truck, looks around, bobs his head.</summary>
 /// <remarks>The hose's water stream arrives with the firefighting jobs; until then the hose is a switch only.</remarks>
 public sealed class PlayerHandler : Component
 {
     public const string HoseLimitMessage =
         "Hose at max length! Can't move any further from the fire truck! Get back in your fire truck and move it closer!";
-
-    /// <summary>Hose reach in metres until the rope measures it.</summary>
-    public const float MaxRopeDistance = 50f;
 
     private static readonly Singleton<PlayerHandler> InstanceSlot = new(SingletonPolicy.FirstWins);
 
@@ -139,7 +137,8 @@ public sealed class PlayerHandler : Component
         }
         var now = Vector3.Distance(from, truck.Transform.Position);
         var next = Vector3.Distance(to, truck.Transform.Position);
-        return next <= now || now <= MaxRopeDistance;
+        var reach = RopeHandler.Instance?.MaxRopeDistance ?? RopeHandler.DefaultMaxRopeDistance;
+        return next <= now || now <= reach;
     }
 
     private void Bob(float amount)

@@ -1,5 +1,4 @@
 using Quellary.Engine.Scene;
-using Quellary.Game.Flow;
 
 namespace Quellary.Game.Vehicles;
 
@@ -38,16 +37,4 @@ public sealed partial class VehicleManager
 
     /// <summary>Whether the firefighter's hose is running; the hose arrives with the firefighting jobs.</summary>
     private static bool IsHoseActive() => false;
-
-    /// <summary>How much hose is out on foot: the walker's distance from the truck's hose point.</summary>
-    private float CurRopeDistance()
-    {
-        var vehicle = GetActiveVehicle();
-        var walker = GameManager.Instance?.Player;
-        if (walker is null || vehicle.HoseConnectionPoint is not { } hose)
-        {
-            return 0f;
-        }
-        return System.Numerics.Vector3.Distance(walker.Transform.Position, hose.Position);
-    }
 }

@@ -4,6 +4,7 @@ using Quellary.Engine.Physics;
 using Quellary.Game.Cameras;
 using Quellary.Game.Content;
 using Quellary.Game.Flow;
+using Quellary.Game.Trailers;
 using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Tests.Vehicles;
@@ -134,7 +135,7 @@ public sealed class OnFootTests : IDisposable
         _driving.Game.Play("0 key C");
         var truck = DrivingGame.TruckPosition;
         var away = Vector3.Normalize(new Vector3(Player.GetPosition().X - truck.X, 0f, Player.GetPosition().Z - truck.Z));
-        Player.SetSpawnPosition(truck + away * (PlayerHandler.MaxRopeDistance + 2f), away);
+        Player.SetSpawnPosition(truck + away * (RopeHandler.Instance!.MaxRopeDistance + 2f), away);
         _driving.Game.Step(2);
         var start = Player.GetPosition();
 
