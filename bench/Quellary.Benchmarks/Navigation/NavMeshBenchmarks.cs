@@ -45,6 +45,10 @@ public class NavMeshBenchmarks
     [Benchmark]
     public bool ClosestEdgeWithin50m() => _mesh.FindClosestEdge(_offRoad, 50f, out _);
 
+    /// <summary>The planning run's edge search, which sets no limit.</summary>
+    [Benchmark]
+    public bool ClosestEdgeAnyDistance() => _mesh.FindClosestEdge(_offRoad, float.PositiveInfinity, out _);
+
     [Benchmark]
     public int BuildMap0Mesh() => RoadNavMesh.Build(_map).PolygonCount;
 

@@ -37,6 +37,9 @@ public static class GameCommandLine
         v => long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var at) ? at : null,
         "a frame number (0 or more)");
 
+    private static readonly Option<WindowSize?> Window = Number<WindowSize>("--window", "WxH", "window size in pixels (default 1280x720)",
+        WindowSize.TryParse, $"a size such as 1280x800, each side {WindowSize.Smallest} to {WindowSize.Largest}");
+
     private static readonly Option<string?> DumpState = Text("--dump-state", "PATH", "write the game state as JSON at exit");
 
     private static readonly Option<string?> LogFile = Text("--log", "FILE", "log file (default: quellary.log in the data directory)");
@@ -86,6 +89,7 @@ public static class GameCommandLine
             ScriptPath = result.GetValue(Script),
             ScreenshotPath = result.GetValue(Screenshot),
             ScreenshotAt = result.GetValue(ScreenshotAt),
+            Window = result.GetValue(Window),
             DumpStatePath = result.GetValue(DumpState),
             LogPath = result.GetValue(LogFile),
             PublisherEdition = result.GetValue(PublisherEdition),
@@ -126,7 +130,7 @@ public static class GameCommandLine
         // The game has no version switch and reads no response files or directives: only its own options.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
         root.Directives.Clear();
-        foreach (var option in new Option[] { Headless, Frames, FixedDeltaTime, DataDirectory, Seed, Script, Screenshot, ScreenshotAt, DumpState, LogFile, PublisherEdition, Soak })
+        foreach (var option in new Option[] { Headless, Frames, FixedDeltaTime, DataDirectory, Seed, Script, Screenshot, ScreenshotAt, Window, DumpState, LogFile, PublisherEdition, Soak })
         {
             var name = option.Name;
             option.Validators.Add(r =>

@@ -35,7 +35,8 @@ public sealed partial class WindowedGameHost : GameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software rasteriser it multiplies the cost of every pixel.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Quellary");
+        var size = Options.Window ?? WindowSize.Reference;
+        Raylib.InitWindow(size.Width, size.Height, "Quellary");
         _windowOpen = true;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);

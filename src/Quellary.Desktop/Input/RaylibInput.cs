@@ -54,6 +54,7 @@ public sealed class RaylibInput
     /// <summary>Reads the devices into <paramref name="state"/>; pointer positions use the window's letterbox.</summary>
     public void Poll(InputState state, int windowWidth, int windowHeight)
     {
+        state.ScreenSize = new Vector2(windowWidth, windowHeight);
         PollKeys(state);
         if (!PollTouchPoints(state, windowWidth, windowHeight))
         {

@@ -38,6 +38,9 @@ public sealed class InputState : IInputDevices
 
     public float ScrollDelta { get; set; }
 
+    /// <summary>The window's size in pixels, as the host last measured it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
     /// <summary>Dots per inch of the screen the game is shown on.</summary>
     public float ScreenDpi { get; set; } = 96f;
 

@@ -63,6 +63,7 @@ public sealed partial class NavMesh
     }
 
     /// <summary>The nearest point of the mesh's boundary to <paramref name="position"/>, if one lies within <paramref name="maxDistance"/>.</summary>
+    /// <remarks>Cells are searched in rings outward from the position's own, so a search without a limit ends once no farther ring can hold a nearer edge.</remarks>
     public bool FindClosestEdge(Vector3 position, float maxDistance, out NavMeshEdge edge)
     {
         edge = default;
@@ -76,33 +77,52 @@ public sealed partial class NavMesh
             var flat = NavGeometry.Flat(position);
             var reach = new Vector2(MathF.Min(maxDistance, 1e6f));
             _boundaryGrid.CellRange(flat - reach, flat + reach, out var x0, out var z0, out var x1, out var z1);
+            _boundaryGrid.CellRange(flat, flat, out var cx, out var cz, out _, out _);
+            var lastRing = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
             var best = maxDistance;
             var found = false;
-            for (var z = z0; z <= z1; z++)
+            // Every edge not met by ring r lies wholly in cells of ring r + 1 or beyond, at least r cells away.
+            for (var ring = 0; ring <= lastRing && !(found && best <= (ring - 1) * _boundaryGrid.CellSize); ring++)
             {
-                for (var x = x0; x <= x1; x++)
+                for (var z = Math.Max(z0, cz - ring); z <= Math.Min(z1, cz + ring); z++)
                 {
-                    foreach (var i in _boundaryGrid.ItemsIn(x, z))
+                    var onRow = z == cz - ring || z == cz + ring;
+                    var step = onRow ? 1 : 2 * ring;
+                    for (var x = cx - ring; x <= cx + ring; x += step)
                     {
-                        if (_boundaryStamps[i] == stamp)
+                        if (x >= x0 && x <= x1)
                         {
-                            continue;
-                        }
-                        _boundaryStamps[i] = stamp;
-                        var (a, b, normal) = _boundary[i];
-                        var point = NavGeometry.ClosestOnSegment(a, b, flat);
-                        var distance = Vector3.Distance(point, position);
-                        if (distance <= best)
-                        {
-                            best = distance;
-                            edge = new NavMeshEdge(point, normal, distance);
-                            found = true;
+                            found |= NearestEdgeIn(x, z, stamp, position, flat, ref best, ref edge);
                         }
                     }
                 }
             }
             return found;
         }
+    }
+
+    /// <summary>Takes the nearest boundary edge of one cell when it beats <paramref name="best"/>; call under the lock.</summary>
+    private bool NearestEdgeIn(int x, int z, int stamp, Vector3 position, Vector2 flat, ref float best, ref NavMeshEdge edge)
+    {
+        var found = false;
+        foreach (var i in _boundaryGrid.ItemsIn(x, z))
+        {
+            if (_boundaryStamps[i] == stamp)
+            {
+                continue;
+            }
+            _boundaryStamps[i] = stamp;
+            var (a, b, normal) = _boundary[i];
+            var point = NavGeometry.ClosestOnSegment(a, b, flat);
+            var distance = Vector3.Distance(point, position);
+            if (distance <= best)
+            {
+                best = distance;
+                edge = new NavMeshEdge(point, normal, distance);
+                found = true;
+            }
+        }
+        return found;
     }
 
     private ReadOnlySpan<Vector3> Polygon(int index) =>

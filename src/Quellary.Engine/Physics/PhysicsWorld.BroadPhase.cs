@@ -29,11 +29,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void EnsureColliderSlots()
+    private void EnsureColliderSlots(int count)
     {
-        if (_bounds.Length < _colliders.Count)
+        if (_bounds.Length < count)
         {
-            Array.Resize(ref _bounds, Math.Max(_colliders.Count, _bounds.Length * 2));
+            Array.Resize(ref _bounds, Math.Max(count, _bounds.Length * 2));
             Array.Resize(ref _spans, _bounds.Length);
         }
     }

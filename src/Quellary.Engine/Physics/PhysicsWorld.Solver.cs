@@ -49,13 +49,18 @@ public sealed partial class PhysicsWorld
 
     private static int Slot(RigidBody? body) => body is null ? 0 : body.WorldIndex + 1;
 
+    private void EnsureSolverBodies(int count)
+    {
+        if (_solverBodies.Length < count)
+        {
+            Array.Resize(ref _solverBodies, Math.Max(count, _solverBodies.Length * 2));
+        }
+    }
+
     /// <summary>Copies every body's velocities and response into the solver's array once per step.</summary>
     private void GatherBodies()
     {
-        if (_solverBodies.Length < _bodies.Count + 1)
-        {
-            Array.Resize(ref _solverBodies, Math.Max(_bodies.Count + 1, _solverBodies.Length * 2));
-        }
+        EnsureSolverBodies(_bodies.Count + 1);
         _solverBodies[0] = default;
         for (var i = 0; i < _bodies.Count; i++)
         {

@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
         }
         collider.WorldIndex = _colliders.Count;
         _colliders.Add(collider);
-        EnsureColliderSlots();
+        EnsureColliderSlots(_colliders.Count);
         collider.UpdateWorldShape();
         _attachmentsDirty = true;
         _gridValid = false;

@@ -45,6 +45,28 @@ internal sealed class UniformGrid
         }
     }
 
+    /// <summary>How many cell entries a collider with these bounds takes; zero for one kept in the large list.</summary>
+    public static int EntriesOf(in Aabb bounds)
+    {
+        CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
+        return IsLarge(x0, z0, x1, z1) ? 0 : (x1 - x0 + 1) * (z1 - z0 + 1);
+    }
+
+    /// <summary>Makes room for this many cell entries and large items, so rebuilding with up to as many grows nothing.</summary>
+    public void Reserve(int entries, int large)
+    {
+        if (_stagedItems.Length < entries)
+        {
+            Array.Resize(ref _stagedItems, entries);
+            Array.Resize(ref _stagedBuckets, entries);
+        }
+        if (_items.Length < entries)
+        {
+            Array.Resize(ref _items, entries);
+        }
+        Large.EnsureCapacity(large);
+    }
+
     /// <summary>Sorts the staged entries by bucket (a counting sort).</summary>
     public void Build()
     {

@@ -8,6 +8,12 @@ public sealed class MeshRenderer : Component
 {
     private static readonly SceneRegistry<MeshRenderer> EnabledOnes = new();
 
+    // Parked and resting objects keep their bounds from frame to frame.
+    private int _sphereVersion = -1;
+    private Vector3 _sphereScale;
+    private Vector3 _sphereCentre;
+    private float _sphereRadius;
+
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
     public Material Material { get; set; } = new();
@@ -44,6 +50,22 @@ public sealed class MeshRenderer : Component
     {
         EnabledOnes.Remove(this);
         IsVisible = false;
+    }
+
+    /// <summary>The sphere around the shape in world space that visibility tests: the world matrix's origin and reach.</summary>
+    internal (Vector3 Centre, float Radius) WorldSphere()
+    {
+        var transform = Transform;
+        var scale = ShapeScale;
+        if (_sphereVersion != transform.Version || _sphereScale != scale)
+        {
+            var world = WorldMatrix;
+            _sphereCentre = world.Translation;
+            _sphereRadius = RendererVisibility.BoundingRadius(world);
+            _sphereScale = scale;
+            _sphereVersion = transform.Version;
+        }
+        return (_sphereCentre, _sphereRadius);
     }
 
     internal override void MovedFrom(Scene.Scene from) => EnabledOnes.Move(this, from);

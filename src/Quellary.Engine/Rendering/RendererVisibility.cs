@@ -34,8 +34,8 @@ public static class RendererVisibility
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            var world = renderer.WorldMatrix;
-            var visible = frustum.Sees(world.Translation, BoundingRadius(world), renderer.SceneObject.Layer);
+            var (centre, radius) = renderer.WorldSphere();
+            var visible = frustum.Sees(centre, radius, renderer.SceneObject.Layer);
             if (renderer.IsVisible != visible)
             {
                 renderer.IsVisible = visible;

@@ -9,6 +9,12 @@ public sealed class StaticMeshRenderer : Component
 {
     private static readonly SceneRegistry<StaticMeshRenderer> EnabledOnes = new();
 
+    // Visibility asks for the bounds of every renderer each frame, and almost none of them move.
+    private MeshData? _boundsMesh;
+    private int _boundsVersion;
+    private Vector3 _worldCentre;
+    private float _worldRadius;
+
     public MeshData? Mesh { get; set; }
 
     /// <summary>A coarser mesh drawn instead of <see cref="Mesh"/> when the camera is farther than <see cref="FarDistance"/> from its bounds.</summary>
@@ -50,10 +56,10 @@ public sealed class StaticMeshRenderer : Component
     public bool IsVisible { get; internal set; }
 
     /// <summary>Centre of the mesh's bounds in world space.</summary>
-    public Vector3 WorldCentre => Mesh is null ? Transform.Position : Vector3.Transform(Mesh.BoundsCentre, Transform.LocalToWorldMatrix);
+    public Vector3 WorldCentre => Mesh is null ? Transform.Position : RefreshBounds()._worldCentre;
 
     /// <summary>Radius of a sphere around the mesh in world space (objects of baked meshes are not scaled).</summary>
-    public float WorldRadius => Mesh?.BoundingRadius ?? 0f;
+    public float WorldRadius => Mesh is null ? 0f : RefreshBounds()._worldRadius;
 
     /// <summary>The enabled static renderers of a scene on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<StaticMeshRenderer> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
@@ -70,4 +76,18 @@ public sealed class StaticMeshRenderer : Component
     }
 
     internal override void MovedFrom(Scene.Scene from) => EnabledOnes.Move(this, from);
+
+    private StaticMeshRenderer RefreshBounds()
+    {
+        var transform = Transform;
+        if (!ReferenceEquals(_boundsMesh, Mesh) || _boundsVersion != transform.Version)
+        {
+            _boundsMesh = Mesh!;
+            _worldCentre = Vector3.Transform(_boundsMesh.BoundsCentre, transform.LocalToWorldMatrix);
+            _worldRadius = _boundsMesh.BoundingRadius;
+            // Read after the matrix: reading it leaves the transform clean, so its next move counts up.
+            _boundsVersion = transform.Version;
+        }
+        return this;
+    }
 }

@@ -28,6 +28,9 @@ public abstract class Component
 
     public bool IsStarted => Stage == LifeStage.Started;
 
+    /// <summary>Where the component stands in its scene's creation order, the order each phase runs in.</summary>
+    internal long Order { get; set; }
+
     public bool Enabled
     {
         get => _enabled;
@@ -134,6 +137,10 @@ public abstract class Component
         IsActiveAndEnabled = live;
         if (live)
         {
+            if (Stage == LifeStage.Awoken)
+            {
+                SceneObject.Scene.QueueStart(this);
+            }
             SceneObject.Scene.Invoke(this, static c => c.OnEnable());
         }
         else

@@ -1,7 +1,7 @@
 namespace Quellary.Engine.Scene;
 
 /// <summary>A tree of scene objects and the components on them, run phase by phase in creation order.</summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> _objects = [];
     private readonly List<Component> _components = [];
@@ -102,12 +102,17 @@ public sealed class Scene
             sceneObject.MarkDestroyed();
         }
         _components.Clear();
+        ClearPhases();
         _objects.Clear();
         _pendingDestroyObjects.Clear();
         _pendingDestroyComponents.Clear();
     }
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        _components.Add(component);
+        Enlist(component);
+    }
 
     /// <summary>Takes an object tree out of this scene without destroying it, for another scene to adopt.</summary>
     internal void Release(SceneObject root)
@@ -116,6 +121,7 @@ public sealed class Scene
         CollectTree(root, tree);
         _objects.RemoveAll(tree.Contains);
         _components.RemoveAll(c => tree.Contains(c.SceneObject));
+        RemoveFromPhases(c => tree.Contains(c.SceneObject));
         _pendingDestroyObjects.RemoveAll(tree.Contains);
         _pendingDestroyComponents.RemoveAll(c => tree.Contains(c.SceneObject));
     }
@@ -132,6 +138,7 @@ public sealed class Scene
             foreach (var component in sceneObject.Components)
             {
                 _components.Add(component);
+                Enlist(component);
                 component.MovedFrom(from);
             }
         }
@@ -160,27 +167,6 @@ public sealed class Scene
         }
     }
 
-    internal void RunPendingStarts()
-    {
-        var count = _components.Count;
-        // A hook may tear the scene down (a scene load), which empties the list under the loop.
-        for (var i = 0; i < count && i < _components.Count; i++)
-        {
-            var component = _components[i];
-            if (component.IsActiveAndEnabled && component.Stage == LifeStage.Awoken)
-            {
-                component.MarkStarted();
-                Invoke(component, static c => c.Start());
-            }
-        }
-    }
-
-    internal void RunFixedUpdate() => RunPhase(static c => c.FixedUpdate());
-
-    internal void RunUpdate() => RunPhase(static c => c.Update());
-
-    internal void RunLateUpdate() => RunPhase(static c => c.LateUpdate());
-
     internal void Broadcast(Action<Component> hook)
     {
         foreach (var component in _components.ToArray())
@@ -208,22 +194,9 @@ public sealed class Scene
         if (_hasDestroyedComponents)
         {
             _components.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+            RemoveFromPhases(static c => c.Stage == LifeStage.Destroyed);
             _objects.RemoveAll(static o => o.IsDestroyed);
             _hasDestroyedComponents = false;
-        }
-    }
-
-    private void RunPhase(Action<Component> hook)
-    {
-        // Components added during the phase join from the next one; a teardown during it empties the list.
-        var count = _components.Count;
-        for (var i = 0; i < count && i < _components.Count; i++)
-        {
-            var component = _components[i];
-            if (component.IsActiveAndEnabled && component.Stage == LifeStage.Started)
-            {
-                Invoke(component, hook);
-            }
         }
     }
 

@@ -120,9 +120,9 @@ public sealed class SceneObject
         {
             return own;
         }
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -215,9 +215,9 @@ public sealed class SceneObject
             return;
         }
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.CollectInChildren(results, includeInactive);
+            Transform.GetChild(i).SceneObject.CollectInChildren(results, includeInactive);
         }
     }
 

@@ -8,7 +8,8 @@ internal sealed class SceneRegistry<T> where T : Component
 {
     private readonly ConditionalWeakTable<Scene, List<T>> _byScene = new();
 
-    public IReadOnlyList<T> In(Scene scene) => _byScene.GetOrCreateValue(scene);
+    // A list, not an interface, so the engine's own loops over it take no boxed enumerator.
+    public List<T> In(Scene scene) => _byScene.GetOrCreateValue(scene);
 
     public void Add(T component) => _byScene.GetOrCreateValue(component.SceneObject.Scene).Add(component);
 

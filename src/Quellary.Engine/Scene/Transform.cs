@@ -219,6 +219,9 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>Makes room for this many children, so a pool that fills it later allocates nothing.</summary>
+    internal void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     private void MarkDirty()
     {
         if (_dirty)

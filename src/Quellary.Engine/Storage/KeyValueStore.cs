@@ -10,7 +10,8 @@ namespace Quellary.Engine.Storage;
 /// <remarks>A write replaces the file atomically, so an interrupted write leaves the old or the new file whole.</remarks>
 public sealed class KeyValueStore
 {
-    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    // Room for a game's settings and progress from the start, so the first save of a new key grows nothing mid-play.
+    private readonly Dictionary<string, StoredValue> _values = new(256, StringComparer.Ordinal);
     private readonly Log _log;
     private bool _isDirty;
 

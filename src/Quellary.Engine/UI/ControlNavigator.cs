@@ -125,9 +125,9 @@ public sealed class ControlNavigator : Component
         {
             _items.Add(button);
         }
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            CollectItems(child);
+            CollectItems(node.GetChild(i));
         }
     }
 

@@ -56,6 +56,22 @@ public class Label : Widget
 
     public float FontSize { get; set; } = 28f;
 
+    /// <summary>Parses a text as this label would, for <see cref="Show"/> to show it later at no cost.</summary>
+    public PreparedText Prepare(string text) => new(text, text.Length == 0 ? NoLines : Read(text));
+
+    /// <summary>Shows a prepared text: the same as setting <see cref="Text"/> to it, without parsing it again.</summary>
+    public void Show(PreparedText prepared)
+    {
+        if (string.Equals(prepared.Text, _text, StringComparison.Ordinal))
+        {
+            return;
+        }
+        _text = prepared.Text;
+        _lines = prepared.Lines;
+        _plainText = null;
+        _measuredSize = -1f;
+    }
+
     /// <summary>Whether brackets in the text are markup; a plain text shows them as written.</summary>
     protected virtual bool ReadsMarkup => true;
 

@@ -22,6 +22,16 @@ public class UiRoot : Component
 
     public static Vector2 ReferenceSize => new(1280f, 720f);
 
+    /// <summary>
+    /// The UI space a window of <paramref name="screenPixels"/> shows: the reference size at the scale that fits it,
+    /// widened or heightened to the window's shape, so the reference frame stays whole and centred.
+    /// </summary>
+    public static Vector2 CanvasSizeFor(Vector2 screenPixels)
+    {
+        var scale = MathF.Min(screenPixels.X / ReferenceSize.X, screenPixels.Y / ReferenceSize.Y);
+        return scale > 0f && float.IsFinite(scale) ? screenPixels / scale : ReferenceSize;
+    }
+
     /// <summary>Roots with a higher order draw on top and take the pointer first; equal orders keep the order they were enabled in.</summary>
     public int SortingOrder { get; set; }
 

@@ -6,12 +6,14 @@ namespace Quellary.Engine.Vehicles;
 
 /// <summary>Tells when the tyres skid and lays dark marks on the ground behind the skidding wheels.</summary>
 /// <remarks>
-/// The marks are a fixed ring of flat boxes outside the vehicle, reused oldest first, so skidding allocates nothing.
+/// The marks are a fixed ring of flat boxes outside the vehicle, reused oldest first, so skidding allocates nothing:
+/// they are made when the vehicle starts and wait, inactive, until their first skid.
 /// Each mark runs from the wheel's last mark to where the wheel is, so a skid leaves one unbroken trail.
 /// </remarks>
 public sealed class VehicleTireEffects : Component
 {
     private readonly List<Transform> _marks = [];
+    private readonly Stack<Transform> _spares = [];
     private Vector3[] _lastMark = [];
     private VehicleController? _controller;
     private SceneObject? _markRoot;
@@ -58,6 +60,23 @@ public sealed class VehicleTireEffects : Component
 
     protected internal override void OnDisable() => IsSkidding = false;
 
+    protected internal override void Start()
+    {
+        if (MarkCount <= 0)
+        {
+            return;
+        }
+        var marks = MarkRoot().Transform;
+        marks.EnsureChildCapacity(MarkCount);
+        _marks.EnsureCapacity(MarkCount);
+        var spares = SceneObject.Scene.CreateObject(SceneObject.Name + " Spare Skid Marks");
+        spares.SetActive(false);
+        while (_spares.Count < MarkCount)
+        {
+            _spares.Push(CreateMark(spares.Transform).Transform);
+        }
+    }
+
     protected internal override void FixedUpdate()
     {
         _controller ??= GetComponent<VehicleController>();
@@ -102,6 +121,10 @@ public sealed class VehicleTireEffects : Component
         {
             SceneObject.Scene.Destroy(root);
         }
+        if (_spares.Count > 0 && _spares.Peek().Parent is { } spares)
+        {
+            SceneObject.Scene.Destroy(spares.SceneObject);
+        }
     }
 
     private void LayMark(Vector3 from, Vector3 to, Vector3 normal)
@@ -113,22 +136,19 @@ public sealed class VehicleTireEffects : Component
         {
             return;
         }
-        if (_markRoot is null)
-        {
-            _markRoot = SceneObject.Scene.CreateObject(SceneObject.Name + " Skid Marks");
-        }
+        var root = MarkRoot().Transform;
         Transform mark;
         if (_marks.Count < MarkCount)
         {
-            var created = SceneObject.Scene.CreateObject("Skid Mark", _markRoot.Transform);
-            created.AddComponent<MeshRenderer>(r =>
+            if (_spares.TryPop(out var spare))
             {
-                r.Shape = PrimitiveShape.Box;
-                r.Size = new Vector3(0.35f, 0.02f, 1f);
-                r.CastShadows = false;
-                r.Material = new Material(new Color(0.08f, 0.08f, 0.08f));
-            });
-            mark = created.Transform;
+                spare.SetParent(root, worldPositionStays: false);
+                mark = spare;
+            }
+            else
+            {
+                mark = CreateMark(root).Transform;
+            }
             _marks.Add(mark);
         }
         else
@@ -141,5 +161,20 @@ public sealed class VehicleTireEffects : Component
         mark.Rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, -along / length, normal));
         // A touch longer than the gap so neighbouring marks overlap instead of leaving a seam.
         mark.LocalScale = new Vector3(1f, 1f, length + 0.05f);
+    }
+
+    private SceneObject MarkRoot() => _markRoot ??= SceneObject.Scene.CreateObject(SceneObject.Name + " Skid Marks");
+
+    private SceneObject CreateMark(Transform parent)
+    {
+        var created = SceneObject.Scene.CreateObject("Skid Mark", parent);
+        created.AddComponent<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Box;
+            r.Size = new Vector3(0.35f, 0.02f, 1f);
+            r.CastShadows = false;
+            r.Material = new Material(new Color(0.08f, 0.08f, 0.08f));
+        });
+        return created;
     }
 }

@@ -85,130 +85,135 @@ public sealed partial class AICarHandler
     }
 
     /// <summary>The planning run: a coarse path on the mesh, sampled every 20 m, each sample moved to a lane-like line a quarter of the road in from its left edge; one ray or probe a frame.</summary>
+    /// <remarks>While the car is still off its lane a finished run starts the next towards where the lane entry is now, in the same sequence.</remarks>
     public IEnumerator GeneratePath(Vector3 Destination)
     {
-        PathData.IsPlanning = true;
-        var mesh = ActiveNavMesh;
-        if (mesh is null || !GroundedMeshPoint(mesh, Transform.Position, out var start))
+        while (true)
         {
-            PathData.IsPlanning = false;
-            yield break;
-        }
-        yield return null;
-        if (!GroundedMeshPoint(mesh, Destination, out var end))
-        {
-            PathData.IsPlanning = false;
-            yield break;
-        }
-        yield return null;
-        if (!mesh.CalculatePath(start, end, _coarsePath))
-        {
-            PathData.IsPlanning = false;
-            yield break;
-        }
-        yield return null;
-
-        _rawSamples.Clear();
-        var corners = _coarsePath.Corners;
-        for (var c = 1; c < corners.Count; c++)
-        {
-            var previous = corners[c - 1];
-            var corner = corners[c];
-            var n = (int)MathF.Ceiling(Vector3.Distance(previous, corner) / SampleSpacing);
-            float? height = null;
-            for (var k = 0; k < n; k++)
+            PathData.IsPlanning = true;
+            var mesh = ActiveNavMesh;
+            if (mesh is null || !GroundedMeshPoint(mesh, Transform.Position, out var start))
             {
-                var q = Vector3.Lerp(previous, corner, (float)k / n);
-                if (height is { } h)
-                {
-                    q.Y = h;
-                }
-                if (Physics.Raycast(q, -Vector3.UnitY, out var down, 50f, RoadMask) || Physics.Raycast(q, Vector3.UnitY, out down, 50f, RoadMask))
-                {
-                    q = down.Point;
-                }
-                if (mesh.SamplePosition(q, 50f, out var sample))
-                {
-                    _rawSamples.Add(sample);
-                    height = sample.Y;
-                }
-                else
-                {
-                    Log.Error(SampleFailedError);
-                }
-                yield return null;
-            }
-        }
-
-        _waypoints.Clear();
-        foreach (var raw in _rawSamples)
-        {
-            if (!EdgePoint(mesh, raw, out var edge))
-            {
-                continue;
-            }
-            var reference = _waypoints.Count == 0 ? -Transform.Forward : Flat(_waypoints[^1] - edge);
-            var offSum = Vector3.Zero;
-            var angleSum = 0f;
-            var count = 0;
-            for (var angle = 0f; angle < 360f; angle += EdgeProbeStep)
-            {
-                var direction = Vector3.Transform(reference, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)));
-                if (!Physics.Raycast(edge + direction * 2f + Vector3.UnitY * 5f, -Vector3.UnitY, out var ground, 50f, GroundMask))
-                {
-                    Log.Error(GroundAlignmentError);
-                }
-                else if (!mesh.SamplePosition(ground.Point, 1f, out _))
-                {
-                    offSum += ground.Point;
-                    angleSum += angle;
-                    count++;
-                }
-                yield return null;
-            }
-            if (count > 0)
-            {
-                var off = offSum / count;
-                var meanAngle = angleSum / count;
-                var across = Flat(edge - new Vector3(off.X, edge.Y, off.Z));
-                for (var k = 1; k <= 4; k++)
-                {
-                    if (!mesh.SamplePosition(edge + across * (5f * k), 5f, out var inside) || !EdgePoint(mesh, inside, out var opposite)
-                        || Vector3.Distance(edge, opposite) < 5f)
-                    {
-                        continue;
-                    }
-                    var t = meanAngle < 180f ? 0.25f : 0.75f;
-                    if (mesh.SamplePosition(edge + (opposite - edge) * t, 15f, out var waypoint))
-                    {
-                        _waypoints.Add(waypoint);
-                        yield return null;
-                    }
-                    break;
-                }
+                PathData.IsPlanning = false;
+                yield break;
             }
             yield return null;
-        }
+            if (!GroundedMeshPoint(mesh, Destination, out var end))
+            {
+                PathData.IsPlanning = false;
+                yield break;
+            }
+            yield return null;
+            if (!mesh.CalculatePath(start, end, _coarsePath))
+            {
+                PathData.IsPlanning = false;
+                yield break;
+            }
+            yield return null;
 
-        if (Physics.Raycast(Destination + Vector3.UnitY * 3f, -Vector3.UnitY, out var final, 50f, GroundMask))
-        {
-            _waypoints.Add(final.Point);
+            _rawSamples.Clear();
+            var corners = _coarsePath.Corners;
+            for (var c = 1; c < corners.Count; c++)
+            {
+                var previous = corners[c - 1];
+                var corner = corners[c];
+                var n = (int)MathF.Ceiling(Vector3.Distance(previous, corner) / SampleSpacing);
+                float? height = null;
+                for (var k = 0; k < n; k++)
+                {
+                    var q = Vector3.Lerp(previous, corner, (float)k / n);
+                    if (height is { } h)
+                    {
+                        q.Y = h;
+                    }
+                    if (Physics.Raycast(q, -Vector3.UnitY, out var down, 50f, RoadMask) || Physics.Raycast(q, Vector3.UnitY, out down, 50f, RoadMask))
+                    {
+                        q = down.Point;
+                    }
+                    if (mesh.SamplePosition(q, 50f, out var sample))
+                    {
+                        _rawSamples.Add(sample);
+                        height = sample.Y;
+                    }
+                    else
+                    {
+                        Log.Error(SampleFailedError);
+                    }
+                    yield return null;
+                }
+            }
+
+            _waypoints.Clear();
+            foreach (var raw in _rawSamples)
+            {
+                if (!EdgePoint(mesh, raw, out var edge))
+                {
+                    continue;
+                }
+                var reference = _waypoints.Count == 0 ? -Transform.Forward : Flat(_waypoints[^1] - edge);
+                var offSum = Vector3.Zero;
+                var angleSum = 0f;
+                var count = 0;
+                for (var angle = 0f; angle < 360f; angle += EdgeProbeStep)
+                {
+                    var direction = Vector3.Transform(reference, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)));
+                    if (!Physics.Raycast(edge + direction * 2f + Vector3.UnitY * 5f, -Vector3.UnitY, out var ground, 50f, GroundMask))
+                    {
+                        Log.Error(GroundAlignmentError);
+                    }
+                    else if (!mesh.SamplePosition(ground.Point, 1f, out _))
+                    {
+                        offSum += ground.Point;
+                        angleSum += angle;
+                        count++;
+                    }
+                    yield return null;
+                }
+                if (count > 0)
+                {
+                    var off = offSum / count;
+                    var meanAngle = angleSum / count;
+                    var across = Flat(edge - new Vector3(off.X, edge.Y, off.Z));
+                    for (var k = 1; k <= 4; k++)
+                    {
+                        if (!mesh.SamplePosition(edge + across * (5f * k), 5f, out var inside) || !EdgePoint(mesh, inside, out var opposite)
+                            || Vector3.Distance(edge, opposite) < 5f)
+                        {
+                            continue;
+                        }
+                        var t = meanAngle < 180f ? 0.25f : 0.75f;
+                        if (mesh.SamplePosition(edge + (opposite - edge) * t, 15f, out var waypoint))
+                        {
+                            _waypoints.Add(waypoint);
+                            yield return null;
+                        }
+                        break;
+                    }
+                }
+                yield return null;
+            }
+
+            if (Physics.Raycast(Destination + Vector3.UnitY * 3f, -Vector3.UnitY, out var final, 50f, GroundMask))
+            {
+                _waypoints.Add(final.Point);
+            }
+            else
+            {
+                Log.Error(FinalPointError);
+            }
+            PathData.GeneratedPath.Clear();
+            PathData.GeneratedPath.AddRange(_waypoints);
+            PathData.HasPathGenerated = true;
+            PathData.CurPathId = FirstWaypointAhead();
+            PathData.Path = null;
+            PathData.IsPlanning = false;
+            if (SelfVehicleData is not { IsOnRoad: false } car || IsDestroyed)
+            {
+                break;
+            }
+            Destination = car.LastTargetPosition;
         }
-        else
-        {
-            Log.Error(FinalPointError);
-        }
-        PathData.GeneratedPath.Clear();
-        PathData.GeneratedPath.AddRange(_waypoints);
-        PathData.HasPathGenerated = true;
-        PathData.CurPathId = FirstWaypointAhead();
-        PathData.Path = null;
-        PathData.IsPlanning = false;
         _planning = null;
-        if (SelfVehicleData is { IsOnRoad: false } && !IsDestroyed)
-        {
-            GenerateRejoinPath();
-        }
     }
 
     /// <summary>Where following a new plan starts: the run took a while, so the waypoints the car has driven past since are skipped instead of turned back for.</summary>

@@ -101,6 +101,8 @@ public sealed partial class GameManager
             vehicles.SaveDriveDistance();
         }
         Input.AccelerometerManager.Instance?.SetCalibrationAngle();
+        // The map, its traffic and the truck are all there now: room for every collider, so driving grows no physics array.
+        Quellary.Engine.Physics.PhysicsWorld.Of(SceneObject.Scene).ReserveForScene();
         yield return null;
         SetVehicleMode(true);
         if (Cameras.CameraManager.Instance is { } camera)

@@ -25,7 +25,7 @@ public sealed class IngameLabelManager : Component
     public bool SirenLabelManualUpdate { get; set; } = true;
 
     private int _shownMph = -1;
-    private readonly Engine.UI.NumberTexts _speedTexts = new("[b]Speed:[/b] ", " mph");
+    private readonly Engine.UI.NumberReadOut _speedTexts = new("[b]Speed:[/b] ", " mph", 0, 160, 160);
 
     public void UpdateLabel(LabelType label, string forceLabel)
     {
@@ -44,7 +44,7 @@ public sealed class IngameLabelManager : Component
                 if (mph != _shownMph)
                 {
                     _shownMph = mph;
-                    SpeedLabel.Text = _speedTexts.Get(mph);
+                    _speedTexts.Show(SpeedLabel, mph);
                     Log.Info("Speed updated!");
                 }
                 break;

@@ -25,6 +25,9 @@ public sealed record LaunchOptions
     /// <summary>Frame of the screenshot, or null for the last frame.</summary>
     public long? ScreenshotAt { get; init; }
 
+    /// <summary>The window's size in pixels; null for the 1280×720 the UI is laid out at.</summary>
+    public WindowSize? Window { get; init; }
+
     public string? DumpStatePath { get; init; }
 
     public string? LogPath { get; init; }

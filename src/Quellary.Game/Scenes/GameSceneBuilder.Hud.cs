@@ -70,6 +70,36 @@ public static partial class GameSceneBuilder
             [touch], [controller], rightHanded, leftHanded);
     }
 
+    /// <summary>
+    /// Pins every HUD widget that stands on its own to the window edges it sits near, so on a window taller or wider
+    /// than 16:9 the corner controls and the top read-outs keep their place at the edges.
+    /// </summary>
+    private static void PinHudToEdges(Transform hud)
+    {
+        var stack = new Stack<Transform>(hud.Children);
+        while (stack.TryPop(out var node))
+        {
+            var sceneObject = node.SceneObject;
+            if (sceneObject.GetComponent<Widget>() is null)
+            {
+                foreach (var child in node.Children)
+                {
+                    stack.Push(child);
+                }
+                continue;
+            }
+            if (sceneObject.GetComponent<CanvasFill>() is not null)
+            {
+                continue;
+            }
+            var at = hud.InverseTransformPoint(node.Position);
+            sceneObject.AddComponent<EdgePin>(p => p.Edges = new Vector2(NearEdge(at.X, 200f), NearEdge(at.Y, 60f)));
+        }
+    }
+
+    /// <summary>−1 or 1 for a coordinate more than <paramref name="middle"/> from the centre line, else 0.</summary>
+    private static float NearEdge(float coordinate, float middle) => MathF.Abs(coordinate) > middle ? MathF.Sign(coordinate) : 0f;
+
     /// <summary>The joystick method: the stick steers and drives under one thumb, the pedals sit under the other.</summary>
     private static SceneObject JoystickControls(UiFactory ui, Transform parent, float side)
     {
@@ -187,7 +217,7 @@ public static partial class GameSceneBuilder
 
     private static PopupParts BuildPopup(UiFactory ui, Transform uiRoot)
     {
-        var container = ui.Panel("Popup", uiRoot, Vector2.Zero, UiRoot.ReferenceSize, new Color(0f, 0f, 0f, 0.55f), roundness: 0f);
+        var container = ui.FullScreenPanel("Popup", uiRoot, new Color(0f, 0f, 0f, 0.55f));
         UiFactory.BlockPointer(container);
         var card = ui.Panel("Card", container.Transform, Vector2.Zero, new Vector2(820f, 400f), UiFactory.CardColour);
         var title = ui.Label("Title", card.Transform, new Vector2(0f, 140f), "", 38f, width: 780f);

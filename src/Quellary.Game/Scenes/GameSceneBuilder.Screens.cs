@@ -89,8 +89,9 @@ public static partial class GameSceneBuilder
         ui.Label("MilesDriven", screen.Transform, new Vector2(0f, -290f), "", 24f, width: 520f)
             .SceneObject.AddComponent<DisplayMilesDriven>();
         // A camera-style date stamp in the corner of the paused view.
-        ui.Label("DateTime", screen.Transform, new Vector2(520f, -300f), "", 22f, TextAlignment.Right, 220f)
-            .SceneObject.AddComponent<DisplayCameraTimeInfo>();
+        var dateTime = ui.Label("DateTime", screen.Transform, new Vector2(520f, -300f), "", 22f, TextAlignment.Right, 220f).SceneObject;
+        dateTime.AddComponent<DisplayCameraTimeInfo>();
+        dateTime.AddComponent<EdgePin>(p => p.Edges = new Vector2(1f, -1f));
         Highlight(screen, ScreenManager.ScreenType.Pause, 0, resume, controls, settings, mainMenu);
 
         return screen;

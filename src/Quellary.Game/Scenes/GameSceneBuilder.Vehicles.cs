@@ -86,7 +86,7 @@ public static partial class GameSceneBuilder
 
         var mainCamera = scene.Find("Main Camera")?.GetComponent<Camera>();
         mainCamera?.SceneObject.AddComponent<WaterDetectionHandler>();
-        var underwater = ui.Panel("UnderwaterOverlay", ingame, Vector2.Zero, UiRoot.ReferenceSize, new Color(0.05f, 0.25f, 0.45f, 0.45f), 0f);
+        var underwater = ui.FullScreenPanel("UnderwaterOverlay", ingame, new Color(0.05f, 0.25f, 0.45f, 0.45f));
         underwater.SceneObject.SetActive(false);
         managers.AddComponent<CameraManager>(c =>
         {
@@ -98,7 +98,7 @@ public static partial class GameSceneBuilder
     /// <summary>A see-through area, built before every other in-game widget so they all sit above it, that turns drags into looking and camera orbit.</summary>
     private static void DragArea(UiFactory ui, Transform ingame)
     {
-        var area = ui.Panel("DragArea", ingame, Vector2.Zero, UiRoot.ReferenceSize, new Color(0f, 0f, 0f, 0f), 0f);
+        var area = ui.FullScreenPanel("DragArea", ingame, new Color(0f, 0f, 0f, 0f));
         area.SceneObject.AddComponent<Engine.UI.Button>(b => b.UseTints = false);
         area.SceneObject.AddComponent<PlayerDragListener>();
     }

@@ -88,6 +88,7 @@ public static partial class GameSceneBuilder
         BuildVehicles(scene, ui, screens, gameManager);
         BuildSettings(scene);
         BuildTraffic(scene);
+        PinHudToEdges(screens.Ingame.Transform);
         CheckStartUpOrder(scene);
     }
 }

@@ -47,6 +47,7 @@ internal sealed class PlainControls
         image.Width = UiRoot.ReferenceSize.X;
         image.Height = UiRoot.ReferenceSize.Y;
         image.Color = backdrop;
+        panel.AddComponent<CanvasFill>();
         panel.AddComponent<Button>(b =>
         {
             b.UseTints = false;

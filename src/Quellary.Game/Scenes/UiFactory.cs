@@ -53,10 +53,22 @@ internal sealed class UiFactory
         return panel;
     }
 
+    /// <summary>A panel over the whole window, whatever its shape; the backdrop may be see-through.</summary>
+    public Panel FullScreenPanel(string name, Transform parent, Color backdrop)
+    {
+        var panel = Panel(name, parent, Vector2.Zero, UiRoot.ReferenceSize, backdrop, roundness: 0f);
+        panel.SceneObject.AddComponent<CanvasFill>();
+        foreach (var child in panel.Transform.Children)
+        {
+            child.SceneObject.AddComponent<CanvasFill>();
+        }
+        return panel;
+    }
+
     /// <summary>A full-screen screen root with an optional square backdrop; screens start hidden.</summary>
     public SceneObject Screen(string name, Transform uiRoot, Color backdrop)
     {
-        var panel = Panel(name, uiRoot, Vector2.Zero, UiRoot.ReferenceSize, backdrop, roundness: 0f);
+        var panel = FullScreenPanel(name, uiRoot, backdrop);
         BlockPointer(panel);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;

@@ -9,6 +9,10 @@ namespace Quellary.Game.Vehicles;
 /// <summary>The fuel and water tanks, their bars, and the out-of-fuel and out-of-water stops.</summary>
 public sealed class FuelManager : Component
 {
+    // A full tank counts down to empty inside one window.
+    private readonly NumberReadOut _fuelPercent = new("", "%", 0, 100, 100);
+    private readonly NumberReadOut _waterPercent = new("", "%", 0, 100, 100);
+
     private static readonly Singleton<FuelManager> InstanceSlot = new(SingletonPolicy.DestroyLater);
 
     public static FuelManager? Instance => InstanceSlot.Instance;
@@ -142,22 +146,32 @@ public sealed class FuelManager : Component
     private void SetFuel(float value)
     {
         RemainingFuel = value;
-        Show(FuelbarForeground, FuelbarValueLabel, MaxFuelFreeplay > 0f ? value / MaxFuelFreeplay : 0f);
+        Show(FuelbarForeground, FuelbarValueLabel, _fuelPercent, MaxFuelFreeplay > 0f ? value / MaxFuelFreeplay : 0f);
     }
 
     private void SetWater(float value)
     {
         RemainingWater = value;
         var max = GetMaxWater();
-        Show(WaterbarForeground, WaterbarValueLabel, max > 0f ? value / max : 0f);
+        Show(WaterbarForeground, WaterbarValueLabel, _waterPercent, max > 0f ? value / max : 0f);
     }
 
-    private static void Show(ProgressBar? bar, Label? label, float fraction)
+    private static void Show(ProgressBar? bar, Label? label, NumberReadOut percent, float fraction)
     {
         bar?.Value = fraction;
-        if (label is not null)
+        if (label is null)
         {
-            label.Text = MathF.Round(fraction * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            return;
+        }
+        var rounded = MathF.Round(fraction * 100f);
+        // Whole percents within the read-out's window reuse their texts; anything odd is written as before.
+        if (rounded is >= -1000f and <= 1000f && !(rounded == 0f && float.IsNegative(rounded)))
+        {
+            percent.Show(label, (int)rounded);
+        }
+        else
+        {
+            label.Text = rounded.ToString(CultureInfo.InvariantCulture) + "%";
         }
     }
 }

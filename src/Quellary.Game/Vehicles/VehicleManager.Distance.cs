@@ -11,8 +11,11 @@ public sealed partial class VehicleManager
 
     private int _shownSpeed = -1;
     private int _shownHoseLength = -1;
-    private readonly Engine.UI.NumberTexts _speedTexts = new("", " mph");
-    private readonly Engine.UI.NumberTexts _hoseLengthTexts = new("", "m");
+    private readonly Engine.UI.NumberReadOut _speedTexts = new("", " mph", 0, 160, 160);
+    private readonly Engine.UI.NumberReadOut _hoseLengthTexts = new("", "m", 0, 100, 100);
+
+    // Hundredths of a mile: the texts of the next ten miles are built together.
+    private readonly Engine.UI.NumberReadOut _distanceTexts = new("", "mi", 2, 0, 1000);
 
     /// <summary>Counted frames between two flushes of the distance, fuel, water and unlock bookkeeping.</summary>
     public const int FramesPerFlush = 10;
@@ -29,8 +32,25 @@ public sealed partial class VehicleManager
 
     public bool IsAngryOnScreen { get; private set; }
 
+    // The autosave writes every roster entry's miles; their keys are built once.
+    private static readonly List<string> DistanceKeys = [];
+
     /// <summary>The store key of one roster entry's miles.</summary>
-    public static string VehicleDistanceKey(int vehicleId) => DriveDistanceKey + "_" + vehicleId.ToString(CultureInfo.InvariantCulture);
+    public static string VehicleDistanceKey(int vehicleId)
+    {
+        if (vehicleId < 0)
+        {
+            return DriveDistanceKey + "_" + vehicleId.ToString(CultureInfo.InvariantCulture);
+        }
+        lock (DistanceKeys)
+        {
+            while (DistanceKeys.Count <= vehicleId)
+            {
+                DistanceKeys.Add(DriveDistanceKey + "_" + DistanceKeys.Count.ToString(CultureInfo.InvariantCulture));
+            }
+            return DistanceKeys[vehicleId];
+        }
+    }
 
     public bool HasEnoughMiles(int VehicleId) => TotalDriveDistance >= Vehicles[VehicleId].MilageNeededToUse;
 
@@ -168,7 +188,7 @@ public sealed partial class VehicleManager
                 _shownSpeed = whole;
                 if (IngameSpeedometerLabel is not null)
                 {
-                    IngameSpeedometerLabel.Text = _speedTexts.Get(whole);
+                    _speedTexts.Show(IngameSpeedometerLabel, whole);
                 }
             }
             // The speed is in mph and the controller's top speed in m/s: the bar is full at top speed.
@@ -183,7 +203,7 @@ public sealed partial class VehicleManager
             _shownHoseLength = wholeLength;
             if (IngameHoseLengthLabel is not null)
             {
-                IngameHoseLengthLabel.Text = _hoseLengthTexts.Get(wholeLength);
+                _hoseLengthTexts.Show(IngameHoseLengthLabel, wholeLength);
             }
         }
         UpdateHoseLengthBar(length, rope?.MaxRopeDistance ?? Trailers.RopeHandler.DefaultMaxRopeDistance);
@@ -233,7 +253,7 @@ public sealed partial class VehicleManager
         FramesSinceLastFlush = 0;
     }
 
-    /// <summary>Formats the distance on the stack and builds a new text only when the shown hundredths changed.</summary>
+    /// <summary>Formats the distance on the stack and shows its hundredths from the read-out's prepared texts.</summary>
     private void ShowDriveDistance()
     {
         if (IngameTotalDriveDistanceLabel is not { } label)
@@ -241,15 +261,27 @@ public sealed partial class VehicleManager
             return;
         }
         Span<char> buffer = stackalloc char[64];
-        if (TotalDriveDistance.TryFormat(buffer, out var written, "F2", CultureInfo.InvariantCulture) && written + 2 <= buffer.Length)
+        if (TotalDriveDistance.TryFormat(buffer, out var written, "F2", CultureInfo.InvariantCulture)
+            && HundredthsOf(buffer[..written]) is { } hundredths)
         {
-            "mi".CopyTo(buffer[written..]);
-            if (label.Text.AsSpan().SequenceEqual(buffer[..(written + 2)]))
-            {
-                return;
-            }
+            _distanceTexts.Show(label, hundredths);
+            return;
         }
         UpdateDriveDistanceLabel(TotalDriveDistance.ToString("F2", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The hundredths a non-negative two-decimal text stands for ("12.34" is 1234), or null for any other text.</summary>
+    private static int? HundredthsOf(ReadOnlySpan<char> formatted)
+    {
+        var dot = formatted.IndexOf('.');
+        if (dot < 1 || dot != formatted.Length - 3
+            || !int.TryParse(formatted[..dot], NumberStyles.None, CultureInfo.InvariantCulture, out var whole)
+            || !int.TryParse(formatted[(dot + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var fraction)
+            || whole > (int.MaxValue - fraction) / 100)
+        {
+            return null;
+        }
+        return whole * 100 + fraction;
     }
 
     private static void FillBar(Engine.UI.ProgressBar? bar, float value, float max)

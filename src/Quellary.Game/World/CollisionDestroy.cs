@@ -24,9 +24,21 @@ public sealed class CollisionDestroy : Component, ITriggerListener
 
     public bool IsBroken { get; private set; }
 
-    protected override void Start()
+    private bool _partsCollected;
+
+    /// <summary>Finds the prop's parts now; the map builder calls it once the prop is built, so streaming it in later costs nothing.</summary>
+    public void CollectParts()
     {
         streetComponent = [.. SceneObject.GetComponentsInChildren<RigidBody>(true)];
+        _partsCollected = true;
+    }
+
+    protected override void Start()
+    {
+        if (!_partsCollected)
+        {
+            CollectParts();
+        }
         setStatic(true);
         foreach (var attached in destroyObjects)
         {

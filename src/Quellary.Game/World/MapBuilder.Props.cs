@@ -99,6 +99,7 @@ public static partial class MapBuilder
             c.Center = new Vector3(0f, c.Size.Y * 0.5f, kind == "lamp" ? 0.5f : 0f);
             c.IsTrigger = true;
         });
+        destroy.CollectParts();
     }
 
     private static void BuildLoose(Scene scene, Transform parent, string kind, Vector3 position, Quaternion rotation)

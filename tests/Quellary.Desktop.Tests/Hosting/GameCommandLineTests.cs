@@ -23,7 +23,7 @@ public class GameCommandLineTests
         string[] args =
         [
             "--headless", "--frames", "120", "--dt", "0.02", "--data-dir", "/tmp/q", "--seed", "-7",
-            "--script", "run.script", "--screenshot", "shot.png", "--screenshot-at", "30",
+            "--script", "run.script", "--screenshot", "shot.png", "--screenshot-at", "30", "--window", "1024x768",
             "--dump-state", "state.json", "--log", "game.log", "--publisher-edition",
         ];
         var parsed = GameCommandLine.Parse(args);
@@ -37,6 +37,7 @@ public class GameCommandLineTests
         Assert.Equal("run.script", o.ScriptPath);
         Assert.Equal("shot.png", o.ScreenshotPath);
         Assert.Equal(30, o.ScreenshotAt);
+        Assert.Equal(new WindowSize(1024, 768), o.Window);
         Assert.Equal("state.json", o.DumpStatePath);
         Assert.Equal("game.log", o.LogPath);
         Assert.True(o.PublisherEdition);
@@ -80,6 +81,10 @@ public class GameCommandLineTests
     [InlineData(new[] { "--screenshot-at", "5" }, "--screenshot-at needs --screenshot PATH")]
     [InlineData(new[] { "--screenshot", "a.png", "--screenshot-at", "-1" }, "--screenshot-at needs a frame number (0 or more), not '-1'")]
     [InlineData(new[] { "--frames", "10", "--screenshot", "a.png", "--screenshot-at", "10" }, "--screenshot-at 10 is after the last frame (9)")]
+    [InlineData(new[] { "--window", "1280" }, "--window needs a size such as 1280x800, each side 320 to 7680, not '1280'")]
+    [InlineData(new[] { "--window", "1280x800x2" }, "--window needs a size such as 1280x800, each side 320 to 7680, not '1280x800x2'")]
+    [InlineData(new[] { "--window", "200x150" }, "--window needs a size such as 1280x800, each side 320 to 7680, not '200x150'")]
+    [InlineData(new[] { "--window", "-1280x800" }, "--window needs a size such as 1280x800, each side 320 to 7680, not '-1280x800'")]
     [InlineData(new[] { "--log=" }, "option --log needs a value")]
     [InlineData(new[] { "--log", "" }, "option --log needs a value")]
     [InlineData(new[] { "--log", "--headless" }, "option --log needs a value")]
@@ -132,7 +137,7 @@ public class GameCommandLineTests
     public void Help_names_every_option()
     {
         var help = GameCommandLine.HelpText;
-        foreach (var option in new[] { "--headless", "--frames", "--dt", "--data-dir", "--seed", "--script", "--screenshot", "--screenshot-at", "--dump-state", "--log", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--dt", "--data-dir", "--seed", "--script", "--screenshot", "--screenshot-at", "--window", "--dump-state", "--log", "--help" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }

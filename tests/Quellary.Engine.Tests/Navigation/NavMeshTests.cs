@@ -131,6 +131,31 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void The_closest_edge_without_a_limit_is_the_nearest_side_of_scattered_squares_near_or_far()
+    {
+        // Squares 5 m wide on a 40 m lattice never touch, so every side is boundary.
+        var lattice = Gen.Int[0, 63].HashSet[1, 12];
+        var anywhere = Gen.Select(Gen.Float[-500f, 800f], Gen.Float[-500f, 800f], (x, z) => At(x, z));
+        Gen.Select(lattice, anywhere).Sample((cells, at) =>
+        {
+            var builder = new NavMeshBuilder();
+            var nearest = float.MaxValue;
+            foreach (var cell in cells)
+            {
+                var square = Rect(cell % 8 * 40f, cell / 8 * 40f, cell % 8 * 40f + 5f, cell / 8 * 40f + 5f);
+                builder.AddPolygon(square);
+                var inside = Vector3.Clamp(at, square[0], square[2]);
+                var toSide = MathF.Min(MathF.Min(inside.X - square[0].X, square[2].X - inside.X), MathF.Min(inside.Z - square[0].Z, square[2].Z - inside.Z));
+                nearest = MathF.Min(nearest, at == inside ? toSide : Vector3.Distance(at, inside));
+            }
+            var mesh = builder.Build();
+            Assert.True(mesh.FindClosestEdge(at, float.PositiveInfinity, out var edge));
+            Assert.Equal(nearest, edge.Distance, 2);
+            Assert.Equal(nearest <= 30f, mesh.FindClosestEdge(at, 30f, out _));
+        }, iter: 300);
+    }
+
+    [Fact]
     public void Heights_follow_a_sloping_polygon()
     {
         var builder = new NavMeshBuilder();

@@ -15,6 +15,8 @@ internal class Recorder : Component
 
     public Action<Recorder>? OnFixedUpdate { get; set; }
 
+    public Action<Recorder>? OnStart { get; set; }
+
     public bool RecordFrames { get; set; } = true;
 
     public EngineContext Context => Engine;
@@ -28,7 +30,11 @@ internal class Recorder : Component
 
     protected internal override void OnEnable() => Record("OnEnable");
 
-    protected internal override void Start() => Record("Start");
+    protected internal override void Start()
+    {
+        Record("Start");
+        OnStart?.Invoke(this);
+    }
 
     protected internal override void Update()
     {

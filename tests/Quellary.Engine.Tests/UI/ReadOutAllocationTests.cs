@@ -8,20 +8,20 @@ public class ReadOutAllocationTests
     [Fact]
     public void A_speed_read_out_going_back_over_shown_numbers_allocates_nothing()
     {
-        var texts = new NumberTexts("[b]Speed:[/b] ", " mph");
+        var texts = new NumberReadOut("[b]Speed:[/b] ", " mph", 0, 160, 160);
         var label = new Label();
         for (var mph = 0; mph <= 80; mph++)
         {
-            label.Text = texts.Get(mph);
+            texts.Show(label, mph);
         }
-        label.Text = texts.Get(0);
+        texts.Show(label, 0);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 20; round++)
         {
             for (var mph = 80; mph >= 0; mph--)
             {
-                label.Text = texts.Get(mph);
+                texts.Show(label, mph);
             }
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

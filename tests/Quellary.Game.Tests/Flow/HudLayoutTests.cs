@@ -10,32 +10,46 @@ namespace Quellary.Game.Tests.Flow;
 /// <summary>The in-game HUD of the shipped scene, in every hand, control method and mode, laid out as a player sees it.</summary>
 public sealed class HudLayoutTests : IDisposable
 {
-    /// <summary>The part of the 1280×720 view the truck fills in the default chase view, kept clear of HUD widgets.</summary>
+    /// <summary>
+    /// The part of the 1280×720 view the truck fills in the default chase view, kept clear of HUD widgets. The view's
+    /// height fixes the truck's size on screen, so on other shapes it grows with the height of the UI space.
+    /// </summary>
     private static readonly (Vector2 Min, Vector2 Max) ChasedTruck = (new Vector2(-130f, -360f), new Vector2(130f, 20f));
+
+    /// <summary>16:9, 16:10 and 4:3 windows.</summary>
+    private static readonly Vector2[] Windows = [new(1280f, 720f), new(1280f, 800f), new(1024f, 768f)];
 
     private readonly DrivingGame _driving = new();
 
     public void Dispose() => _driving.Dispose();
 
-    public static TheoryData<bool, GameManager.ControlMethods, bool, bool> Layouts()
+    public static TheoryData<Vector2, bool, GameManager.ControlMethods, bool, bool> Layouts()
     {
-        var data = new TheoryData<bool, GameManager.ControlMethods, bool, bool>();
-        foreach (var right in new[] { true, false })
+        var data = new TheoryData<Vector2, bool, GameManager.ControlMethods, bool, bool>();
+        foreach (var window in Windows)
         {
-            foreach (var pad in new[] { false, true })
+            foreach (var right in new[] { true, false })
             {
-                data.Add(right, GameManager.ControlMethods.Joystick, pad, true);
-                data.Add(right, GameManager.ControlMethods.Joystick, pad, false);
+                foreach (var pad in new[] { false, true })
+                {
+                    data.Add(window, right, GameManager.ControlMethods.Joystick, pad, true);
+                    data.Add(window, right, GameManager.ControlMethods.Joystick, pad, false);
+                }
+                data.Add(window, right, GameManager.ControlMethods.Tilt, false, true);
             }
-            data.Add(right, GameManager.ControlMethods.Tilt, false, true);
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void No_two_hud_widgets_overlap_and_none_covers_the_truck(bool rightHanded, GameManager.ControlMethods method, bool pad, bool driving)
+    public void No_two_hud_widgets_overlap_and_none_covers_the_truck(Vector2 window, bool rightHanded, GameManager.ControlMethods method,
+        bool pad, bool driving)
     {
+        _driving.Game.Context.Input.ScreenSize = window;
+        var half = UiRoot.CanvasSizeFor(window) / 2f;
+        var grown = half.Y / 360f;
+        var truck = (ChasedTruck.Min * grown, ChasedTruck.Max * grown);
         var game = GameManager.Instance!;
         game.SetHandedMode(rightHanded, false);
         game.SetControlMethod(method);
@@ -86,17 +100,64 @@ public sealed class HudLayoutTests : IDisposable
                     clashes.Add($"{elements[i].Name} {elements[i].Rect} overlaps {elements[j].Name} {elements[j].Rect}");
                 }
             }
-            if (driving && Overlap(elements[i].Rect, ChasedTruck))
+            if (driving && Overlap(elements[i].Rect, truck))
             {
                 clashes.Add($"{elements[i].Name} {elements[i].Rect} covers the truck");
             }
             var (min, max) = elements[i].Rect;
-            if (min.X < -640f || min.Y < -360f || max.X > 640f || max.Y > 360f)
+            if (min.X < -half.X || min.Y < -half.Y || max.X > half.X || max.Y > half.Y)
             {
                 clashes.Add($"{elements[i].Name} {elements[i].Rect} runs off the screen");
             }
         }
         return clashes;
+    }
+
+    [Theory]
+    [InlineData(1280f, 800f)]
+    [InlineData(1024f, 768f)]
+    [InlineData(1920f, 720f)]
+    public void On_other_window_shapes_edge_widgets_keep_their_margins_and_backdrops_fill_the_window(float width, float height)
+    {
+        _driving.Game.Step(30);
+        var before = HudElements().ToDictionary(e => e.Name, e => e.Rect);
+
+        var window = new Vector2(width, height);
+        _driving.Game.Context.Input.ScreenSize = window;
+        _driving.Game.Step(2);
+        var half = UiRoot.CanvasSizeFor(window) / 2f;
+        var after = HudElements().ToDictionary(e => e.Name, e => e.Rect);
+
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        var drifted = new List<string>();
+        foreach (var (name, (min, max)) in before)
+        {
+            var (newMin, newMax) = after[name];
+            var centre = (min + max) / 2f;
+            if (MathF.Abs(centre.Y) > 100f)
+            {
+                var (gap, newGap) = centre.Y > 0f ? (360f - max.Y, half.Y - newMax.Y) : (min.Y + 360f, newMin.Y + half.Y);
+                if (MathF.Abs(gap - newGap) > 1f)
+                {
+                    drifted.Add($"{name}: {gap} from its edge at 16:9, {newGap} at {width}x{height}");
+                }
+            }
+            if (MathF.Abs(centre.X) > 300f)
+            {
+                var (gap, newGap) = centre.X > 0f ? (640f - max.X, half.X - newMax.X) : (min.X + 640f, newMin.X + half.X);
+                if (MathF.Abs(gap - newGap) > 1f)
+                {
+                    drifted.Add($"{name}: {gap} from its side at 16:9, {newGap} at {width}x{height}");
+                }
+            }
+        }
+        Assert.True(drifted.Count == 0, string.Join("\n", drifted));
+
+        ScreenManager.Instance!.SetScreen(ScreenManager.ScreenType.BikeSelect, true);
+        _driving.Game.Step(2);
+        var (backdropMin, backdropMax) = ScreenManager.Instance.ScreenObj[(int)ScreenManager.ScreenType.BikeSelect]!.GetComponent<Widget>()!.GetScreenRect();
+        Assert.Equal(-half, backdropMin);
+        Assert.Equal(half, backdropMax);
     }
 
     [Fact]
