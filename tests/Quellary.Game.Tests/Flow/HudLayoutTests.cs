@@ -64,7 +64,7 @@ public sealed class HudLayoutTests : IDisposable
         IngameMessageManager.Instance!.ShowMessage("Driver door blocked! Cannot get out of vehicle here.", forceShow: true);
         _driving.Game.Step(90);
 
-        var clashes = Clashes(driving);
+        var clashes = Clashes(driving, half, truck);
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
@@ -83,11 +83,13 @@ public sealed class HudLayoutTests : IDisposable
         _driving.Game.Play("0 key K", extraFrames: 90);
 
         Assert.Contains(HudElements(), e => e.Name == "RaiseLowerForkliftButton");
-        var clashes = Clashes(driving: true);
+        var half = UiRoot.CanvasSizeFor(_driving.Game.Context.Input.ScreenSize) / 2f;
+        var grown = half.Y / 360f;
+        var clashes = Clashes(true, half, (ChasedTruck.Min * grown, ChasedTruck.Max * grown));
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
-    private List<string> Clashes(bool driving)
+    private List<string> Clashes(bool driving, Vector2 half, (Vector2 Min, Vector2 Max) truck)
     {
         var elements = HudElements();
         var clashes = new List<string>();
