@@ -37,6 +37,85 @@ public sealed class StaticMeshVisibilityTests
         scene.Teardown();
     }
 
+    [Fact]
+    public void A_baked_mesh_follows_its_moves_layer_mesh_and_enabled_flag_from_frame_to_frame()
+    {
+        var context = new EngineContext();
+        var scene = context.Scenes.LoadEmpty("t");
+        var loop = new EngineLoop(context);
+        var camera = scene.CreateObject("Camera").AddComponent<Camera>(c =>
+        {
+            c.IsMain = true;
+            c.FarClip = 2000f;
+        });
+        camera.SetLayerCullDistance(TestLayers.Buildings, 300f);
+        var holder = scene.CreateObject("Cell");
+        holder.Layer = TestLayers.Terrain;
+        var listener = holder.AddComponent<VisibilityListener>();
+        var renderer = holder.AddComponent<StaticMeshRenderer>(r => r.Mesh = Cell(new Vector3(0f, 0f, 500f)));
+        var seen = new List<bool>();
+        void Frame()
+        {
+            loop.RunFrame(1f / 60f);
+            seen.Add(renderer.IsVisible);
+        }
+
+        Frame();
+        holder.Layer = TestLayers.Buildings;
+        Frame();
+        holder.Transform.Position = new Vector3(0f, 0f, -400f);
+        Frame();
+        renderer.Mesh = Cell(new Vector3(0f, 0f, 900f));
+        Frame();
+        holder.Transform.Position = new Vector3(0f, 0f, -1000f);
+        Frame();
+        renderer.Enabled = false;
+        Frame();
+        holder.Transform.Position = new Vector3(0f, 0f, -800f);
+        renderer.Enabled = true;
+        Frame();
+
+        // In view; its layer's distance is too short; moved back within it; a mesh farther out; moved behind; off; on.
+        Assert.Equal([true, false, true, false, false, false, true], seen);
+        Assert.Equal(["visible", "invisible", "visible", "invisible", "visible"], listener.Events);
+        scene.Teardown();
+    }
+
+    [Fact]
+    public void A_baked_mesh_switched_on_by_another_coming_into_view_is_judged_in_the_same_frame()
+    {
+        var context = new EngineContext();
+        var scene = context.Scenes.LoadEmpty("t");
+        var loop = new EngineLoop(context);
+        scene.CreateObject("Camera").AddComponent<Camera>(c => c.IsMain = true);
+        var later = scene.CreateObject("Later");
+        later.SetActive(false);
+        var laterRenderer = later.AddComponent<StaticMeshRenderer>(r => r.Mesh = Cell(new Vector3(0f, 0f, 80f)));
+        var first = scene.CreateObject("First");
+        first.AddComponent<VisibilityListener>(l => l.OnVisible = () => later.SetActive(true));
+        first.AddComponent<StaticMeshRenderer>(r => r.Mesh = Cell(new Vector3(0f, 0f, 60f)));
+
+        loop.RunFrame(1f / 60f);
+
+        Assert.True(laterRenderer.IsVisible);
+        scene.Teardown();
+    }
+
+    private sealed class VisibilityListener : Engine.Scene.Component
+    {
+        public List<string> Events { get; } = [];
+
+        public Action? OnVisible { get; set; }
+
+        protected internal override void OnBecameVisible()
+        {
+            Events.Add("visible");
+            OnVisible?.Invoke();
+        }
+
+        protected internal override void OnBecameInvisible() => Events.Add("invisible");
+    }
+
     [Theory]
     // Eye distance from the group's centre → what each of the two cells draws.
     [InlineData(0f, "near")]
