@@ -12,6 +12,20 @@ public sealed class StaticMeshVisibilityTests
         return builder.Build()[0];
     }
 
+    /// <summary>A scene whose main camera at the origin looks along +Z, sees 2 km, and buildings only to 300 m.</summary>
+    private static (Engine.Scene.Scene Scene, EngineLoop Loop) SceneWithCamera()
+    {
+        var context = new EngineContext();
+        var scene = context.Scenes.LoadEmpty("t");
+        var camera = scene.CreateObject("Camera").AddComponent<Camera>(c =>
+        {
+            c.IsMain = true;
+            c.FarClip = 2000f;
+        });
+        camera.SetLayerCullDistance(TestLayers.Buildings, 300f);
+        return (scene, new EngineLoop(context));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 100f, TestLayers.Terrain, true)]
     [InlineData(0f, 0f, -100f, TestLayers.Terrain, false)]
@@ -20,15 +34,7 @@ public sealed class StaticMeshVisibilityTests
     [InlineData(0f, 0f, 500f, TestLayers.Terrain, true)]
     public void Baked_meshes_are_culled_by_the_frustum_and_the_layer_distance(float x, float y, float z, int layer, bool visible)
     {
-        var context = new EngineContext();
-        var scene = context.Scenes.LoadEmpty("t");
-        var loop = new EngineLoop(context);
-        var camera = scene.CreateObject("Camera").AddComponent<Camera>(c =>
-        {
-            c.IsMain = true;
-            c.FarClip = 2000f;
-        });
-        camera.SetLayerCullDistance(TestLayers.Buildings, 300f);
+        var (scene, loop) = SceneWithCamera();
         var holder = scene.CreateObject("Cell");
         holder.Layer = layer;
         var renderer = holder.AddComponent<StaticMeshRenderer>(r => r.Mesh = Cell(new Vector3(x, y, z)));
@@ -40,15 +46,7 @@ public sealed class StaticMeshVisibilityTests
     [Fact]
     public void A_baked_mesh_follows_its_moves_layer_mesh_and_enabled_flag_from_frame_to_frame()
     {
-        var context = new EngineContext();
-        var scene = context.Scenes.LoadEmpty("t");
-        var loop = new EngineLoop(context);
-        var camera = scene.CreateObject("Camera").AddComponent<Camera>(c =>
-        {
-            c.IsMain = true;
-            c.FarClip = 2000f;
-        });
-        camera.SetLayerCullDistance(TestLayers.Buildings, 300f);
+        var (scene, loop) = SceneWithCamera();
         var holder = scene.CreateObject("Cell");
         holder.Layer = TestLayers.Terrain;
         var listener = holder.AddComponent<VisibilityListener>();
