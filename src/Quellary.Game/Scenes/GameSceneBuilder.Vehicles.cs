@@ -30,10 +30,15 @@ public static partial class GameSceneBuilder
         var ingame = screens.Ingame.Transform;
         var trucks = scene.CreateObject("Player Vehicles");
         var roster = new List<VehicleData>();
+        Trailers.Forklift? fork = null;
         for (var i = 0; i < Roster.Count; i++)
         {
             var truck = BuildTruck(scene, trucks.Transform, i, Roster[i]);
             BuildTrailer(scene, trucks.Transform, i, truck, Roster[i].Paint);
+            if (i == VehicleManager.ForkliftId)
+            {
+                fork = BuildFork(scene, truck);
+            }
             roster.Add(truck);
         }
         var readouts = VehicleReadouts(ui, ingame);
@@ -60,6 +65,8 @@ public static partial class GameSceneBuilder
             m.AngryComment = readouts.Angry;
             m.SpecialActionButton = FindDeep(buttons.Transform, "SpecialActionButtonIcon")?.SceneObject.GetComponent<Sprite>();
             m.UnlinkTrailerButton = FindDeep(buttons.Transform, "UnlinkTrailerButton")?.SceneObject;
+            m.raiseLowerForkliftButton = FindDeep(buttons.Transform, "RaiseLowerForkliftButton")?.SceneObject;
+            m.forklift = fork;
             m.PrevVehicleId = 0;
         });
         managers.AddComponent<Persistence.ProgressAutosave>();
@@ -154,6 +161,9 @@ public static partial class GameSceneBuilder
             var (name, action, icon) = trailerButtons[i];
             ui.Button(name, trailer.Transform, new Vector2(i * 86f, 0f), small, "", action, colour, icon: icon);
         }
+        // Shown only while the forklift is driven; it works the fork.
+        var forks = ui.Button("RaiseLowerForkliftButton", group.Transform, new Vector2(-200f, 10f), size, "", ButtonType.raiseLowerForklift, colour, icon: "forks");
+        forks.SceneObject.SetActive(false);
         return group;
     }
 
