@@ -187,6 +187,9 @@ public sealed partial class ButtonHandler
             case ButtonType.ToggleHose:
                 game.Player?.ToggleHose();
                 break;
+            case ButtonType.raiseLowerForklift:
+                Vehicles.VehicleManager.Instance?.forklift?.toggleForklift(false);
+                break;
             case ButtonType.ResetVehiclePosition:
             case ButtonType.ToggleSirenStinger:
             case ButtonType.ToggleSirenWail:

@@ -64,6 +64,33 @@ public sealed class HudLayoutTests : IDisposable
         IngameMessageManager.Instance!.ShowMessage("Driver door blocked! Cannot get out of vehicle here.", forceShow: true);
         _driving.Game.Step(90);
 
+        var clashes = Clashes(driving, half, truck);
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void In_the_forklift_its_fork_button_joins_the_hud_without_overlapping_it(bool rightHanded, bool pad)
+    {
+        GameManager.Instance!.SetHandedMode(rightHanded, false);
+        if (pad)
+        {
+            InputManager.Instance!.SetControllerActiveState(true);
+        }
+        _driving.Game.Play("0 key K", extraFrames: 90);
+
+        Assert.Contains(HudElements(), e => e.Name == "RaiseLowerForkliftButton");
+        var half = UiRoot.CanvasSizeFor(_driving.Game.Context.Input.ScreenSize) / 2f;
+        var grown = half.Y / 360f;
+        var clashes = Clashes(true, half, (ChasedTruck.Min * grown, ChasedTruck.Max * grown));
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    private List<string> Clashes(bool driving, Vector2 half, (Vector2 Min, Vector2 Max) truck)
+    {
         var elements = HudElements();
         var clashes = new List<string>();
         for (var i = 0; i < elements.Count; i++)
@@ -85,7 +112,7 @@ public sealed class HudLayoutTests : IDisposable
                 clashes.Add($"{elements[i].Name} {elements[i].Rect} runs off the screen");
             }
         }
-        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+        return clashes;
     }
 
     [Theory]
