@@ -64,27 +64,7 @@ public sealed class HudLayoutTests : IDisposable
         IngameMessageManager.Instance!.ShowMessage("Driver door blocked! Cannot get out of vehicle here.", forceShow: true);
         _driving.Game.Step(90);
 
-        var elements = HudElements();
-        var clashes = new List<string>();
-        for (var i = 0; i < elements.Count; i++)
-        {
-            for (var j = i + 1; j < elements.Count; j++)
-            {
-                if (Overlap(elements[i].Rect, elements[j].Rect))
-                {
-                    clashes.Add($"{elements[i].Name} {elements[i].Rect} overlaps {elements[j].Name} {elements[j].Rect}");
-                }
-            }
-            if (driving && Overlap(elements[i].Rect, truck))
-            {
-                clashes.Add($"{elements[i].Name} {elements[i].Rect} covers the truck");
-            }
-            var (min, max) = elements[i].Rect;
-            if (min.X < -half.X || min.Y < -half.Y || max.X > half.X || max.Y > half.Y)
-            {
-                clashes.Add($"{elements[i].Name} {elements[i].Rect} runs off the screen");
-            }
-        }
+        var clashes = Clashes(HudElements(), driving ? truck : null, half);
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
@@ -156,21 +136,7 @@ public sealed class HudLayoutTests : IDisposable
         _driving.Game.Step(5);
 
         var elements = HudElements();
-        var clashes = new List<string>();
-        for (var i = 0; i < elements.Count; i++)
-        {
-            for (var j = i + 1; j < elements.Count; j++)
-            {
-                if (Overlap(elements[i].Rect, elements[j].Rect))
-                {
-                    clashes.Add($"{elements[i].Name} {elements[i].Rect} overlaps {elements[j].Name} {elements[j].Rect}");
-                }
-            }
-            if (Overlap(elements[i].Rect, ChasedTruck))
-            {
-                clashes.Add($"{elements[i].Name} {elements[i].Rect} covers the truck");
-            }
-        }
+        var clashes = Clashes(elements, ChasedTruck, UiRoot.ReferenceSize / 2f);
         Assert.Contains(elements, e => e.Name == (offer ? "MissionPrompt" : "MissionBrief"));
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
@@ -186,6 +152,32 @@ public sealed class HudLayoutTests : IDisposable
             var rect = Shrunk(FindWidget(pause, button));
             Assert.False(Overlap(miles, rect), $"MilesDriven {miles} overlaps {button} {rect}");
         }
+    }
+
+    /// <summary>Every overlap of two HUD widgets, every widget over the truck (when one is given) and every one off the screen.</summary>
+    private static List<string> Clashes(List<(string Name, (Vector2 Min, Vector2 Max) Rect)> elements, (Vector2 Min, Vector2 Max)? truck, Vector2 half)
+    {
+        var clashes = new List<string>();
+        for (var i = 0; i < elements.Count; i++)
+        {
+            for (var j = i + 1; j < elements.Count; j++)
+            {
+                if (Overlap(elements[i].Rect, elements[j].Rect))
+                {
+                    clashes.Add($"{elements[i].Name} {elements[i].Rect} overlaps {elements[j].Name} {elements[j].Rect}");
+                }
+            }
+            if (truck is { } covered && Overlap(elements[i].Rect, covered))
+            {
+                clashes.Add($"{elements[i].Name} {elements[i].Rect} covers the truck");
+            }
+            var (min, max) = elements[i].Rect;
+            if (min.X < -half.X || min.Y < -half.Y || max.X > half.X || max.Y > half.Y)
+            {
+                clashes.Add($"{elements[i].Name} {elements[i].Rect} runs off the screen");
+            }
+        }
+        return clashes;
     }
 
     private static Widget FindWidget(Transform root, string name)
