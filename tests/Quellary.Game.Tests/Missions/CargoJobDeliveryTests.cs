@@ -56,7 +56,8 @@ public sealed class CargoJobDeliveryTests : IDisposable
         _game.Step(5);
 
         Assert.False(Jobs.IsInMission);
-        Assert.Contains(CargoMissionManager.CompletedMessage, CargoJobGame.Messages);
+        // The release is said first; the job's result follows it instead of being replaced by it.
+        Assert.Equal([Quellary.Game.Vehicles.VehicleManager.TrailerDetachedMessage, CargoMissionManager.CompletedMessage], CargoJobGame.Messages);
         Assert.Equal(completedBefore + 1, SaveDataManager.Instance.PlayerAnalytics.TotalJobsCompleted);
         Assert.Null(Jobs.ActiveFireGroup!.activeBeacon);
         Assert.Null(Jobs.ActiveFireGroup.placeholderTrailersPrefabObj);
