@@ -145,6 +145,13 @@ internal static class GameSprites
             Line(0.08f, P(0.2f, 0.3f), P(0.8f, 0.62f)),
             Polygon(P(0.5f, 0.95f), P(0.32f, 0.72f), P(0.68f, 0.72f)).Shaded(0.7f),
         ],
+        ["forks"] =
+        [
+            Line(0.08f, P(0.28f, 0.08f), P(0.28f, 0.92f)),
+            Line(0.08f, P(0.28f, 0.14f), P(0.9f, 0.14f)),
+            Polygon(P(0.66f, 0.9f), P(0.5f, 0.66f), P(0.82f, 0.66f)).Shaded(0.7f),
+            Polygon(P(0.66f, 0.3f), P(0.5f, 0.54f), P(0.82f, 0.54f)).Shaded(0.7f),
+        ],
         ["LowerLoader"] =
         [
             Rect(0.1f, 0.2f, 0.9f, 0.3f),

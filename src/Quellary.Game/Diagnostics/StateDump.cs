@@ -161,6 +161,7 @@ public static class StateDump
         json.WriteEndObject();
         WriteTrailer(json, active);
         WriteRope(json);
+        WriteForklift(json);
         WriteReal(json, "totalMiles", vehicles?.TotalDriveDistance ?? 0f, 5);
         WriteReal(json, "fuel", FuelManager.Instance?.RemainingFuel ?? 0f, 5);
         WriteReal(json, "water", FuelManager.Instance?.RemainingWater ?? 0f, 5);
@@ -203,6 +204,18 @@ public static class StateDump
         WriteReal(json, "length", rope?.CurRopeDistance ?? 0f, 3);
         WriteReal(json, "endDistance", rope?.EndDistance ?? 0f, 3);
         WriteReal(json, "maxLength", rope?.MaxRopeDistance ?? 0f, 3);
+        json.WriteEndObject();
+    }
+
+    private static void WriteForklift(Utf8JsonWriter json)
+    {
+        var vehicles = VehicleManager.Instance;
+        var fork = vehicles?.forklift;
+        json.WriteStartObject("forklift");
+        json.WriteBoolean("driven", vehicles?.IsInForklift ?? false);
+        json.WriteBoolean("moveUp", fork?.moveUp ?? false);
+        WriteReal(json, "forkHeight", fork?.Transform.LocalPosition.Y ?? 0f, 3);
+        json.WriteBoolean("forkCollider", fork?.ForkCollider?.Enabled ?? false);
         json.WriteEndObject();
     }
 

@@ -168,6 +168,9 @@ public sealed partial class ButtonHandler
             case ButtonType.ToggleTrailer:
                 Vehicles.VehicleManager.Instance?.ToggleTrailer(false, null);
                 break;
+            case ButtonType.raiseLowerForklift:
+                Vehicles.VehicleManager.Instance?.forklift?.toggleForklift(false);
+                break;
             case ButtonType.ResetVehiclePosition:
             case ButtonType.ToggleSirenStinger:
             case ButtonType.ToggleSirenWail:

@@ -66,18 +66,14 @@ public static partial class GameSceneBuilder
             controllerTutorials.Add(TutorialPanel(ui, ingame, $"JobTutorialController {id}", JobTutorials[id].Controller));
         }
 
-        var forkliftButtons = ui.Group("ForkliftButtons", ingame, new Vector2(-230f, 130f));
-        var toForklift = ui.Button("ToggleForkliftButton", forkliftButtons.Transform, Vector2.Zero, new Vector2(76f, 76f), "",
+        var forkliftButton = ui.Group("ForkliftButton", ingame, new Vector2(-230f, 130f));
+        var toForklift = ui.Button("ToggleForkliftButton", forkliftButton.Transform, Vector2.Zero, new Vector2(76f, 76f), "",
             ButtonType.ToggleForklift, ControlColour, icon: "forklift");
-        var raiseLower = ui.Button("RaiseLowerForkliftButton", forkliftButtons.Transform, Vector2.Zero, new Vector2(76f, 76f), "",
-            ButtonType.raiseLowerForklift, ControlColour, icon: "RaiseLoader");
         toForklift.SceneObject.SetActive(false);
-        raiseLower.SceneObject.SetActive(false);
-        game.VehicleModeUI.Add(forkliftButtons);
+        game.VehicleModeUI.Add(forkliftButton);
         if (managers.GetComponent<VehicleManager>() is { } vehicles)
         {
             vehicles.ToggleForkliftButton = toForklift.SceneObject;
-            vehicles.raiseLowerForkliftButton = raiseLower.SceneObject;
         }
 
         var jobs = managers.AddComponent<CargoMissionManager>(m =>

@@ -39,6 +39,7 @@ public static partial class GameSceneBuilder
         yield return 0.7f;
         var maps = BuildMaps(scene);
         RoadsCarryOnlyWheels(scene);
+        ForkSkipsTheGround(scene);
         yield return 0.9f;
 
         managers.AddComponent<MessagePopupManager>(p =>

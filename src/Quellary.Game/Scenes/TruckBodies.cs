@@ -13,7 +13,7 @@ internal static class TruckBodies
     internal static readonly Color RimColour = new(0.72f, 0.72f, 0.75f);
     internal static readonly Color FrameColour = new(0.18f, 0.18f, 0.2f);
     private static readonly Color GlassColour = new(0.16f, 0.24f, 0.32f);
-    private static readonly Color ChromeColour = new(0.8f, 0.8f, 0.84f);
+    internal static readonly Color ChromeColour = new(0.8f, 0.8f, 0.84f);
     private static readonly Color LampRed = new(1f, 0.12f, 0.1f);
     private static readonly Color LampBlue = new(0.15f, 0.35f, 1f);
 
@@ -162,7 +162,7 @@ internal static class TruckBodies
         Part(scene, model, "Grille", PrimitiveShape.Box, new Vector3(0f, 0.9f, half + 0.02f), new Vector3(width * 0.6f, 1f, 0.05f), ChromeColour);
     }
 
-    /// <summary>A low body with its counterweight, a roof frame, the mast and the forks.</summary>
+    /// <summary>A low body with its counterweight, a roof frame and the mast; the moving fork is built with the forklift.</summary>
     public static void Forklift(TruckModel truck)
     {
         var (scene, model, damage, paint, length, width, _) = truck;
@@ -172,7 +172,5 @@ internal static class TruckBodies
         Part(scene, model, "RoofFrame", PrimitiveShape.Box, new Vector3(0f, 1.95f, -0.2f), new Vector3(width, 0.08f, 1.3f), FrameColour);
         Part(scene, model, "MastLeft", PrimitiveShape.Box, new Vector3(-0.4f, 1.2f, half - 0.1f), new Vector3(0.1f, 2.4f, 0.1f), FrameColour);
         Part(scene, model, "MastRight", PrimitiveShape.Box, new Vector3(0.4f, 1.2f, half - 0.1f), new Vector3(0.1f, 2.4f, 0.1f), FrameColour);
-        Part(scene, model, "ForkLeft", PrimitiveShape.Box, new Vector3(-0.3f, -0.15f, half + 0.5f), new Vector3(0.1f, 0.05f, 1.1f), ChromeColour);
-        Part(scene, model, "ForkRight", PrimitiveShape.Box, new Vector3(0.3f, -0.15f, half + 0.5f), new Vector3(0.1f, 0.05f, 1.1f), ChromeColour);
     }
 }

@@ -55,6 +55,9 @@ public sealed partial class VehicleManager : Component
 
     public SceneObject? raiseLowerForkliftButton { get; set; }
 
+    /// <summary>The forklift's fork, worked by the raise/lower button and forced down by every vehicle change.</summary>
+    public Trailers.Forklift? forklift { get; set; }
+
     public SceneObject? AngryComment { get; set; }
 
     public List<SceneObject> loadedCargo { get; } = [];
@@ -138,6 +141,8 @@ public sealed partial class VehicleManager : Component
         {
             RestoreLastPlayerVelocities();
         }
+        forklift?.toggleForklift(true);
+        raiseLowerForkliftButton?.SetActive(ActiveVehicleId == ForkliftId);
     }
 
     public void LoadSavedVehicleSelection() => OnVehicleChanged(Saves?.PlayerAnalytics.LastSelectedVehicleID ?? 0, false);
@@ -266,6 +271,11 @@ public sealed partial class VehicleManager : Component
         if (body is not null)
         {
             body.IsKinematic = false;
+        }
+        // A truck parked for the forklift and then left behind by a restart comes back drivable.
+        if (vehicle.CarScript?.SelfVehicleController is { } controller)
+        {
+            controller.Enabled = true;
         }
         if (CameraManager.Instance is { } camera)
         {

@@ -64,8 +64,55 @@ public sealed class HudLayoutTests : IDisposable
         IngameMessageManager.Instance!.ShowMessage("Driver door blocked! Cannot get out of vehicle here.", forceShow: true);
         _driving.Game.Step(90);
 
-        var clashes = Clashes(HudElements(), driving ? truck : null, half);
+        var clashes = Clashes(driving, half, truck);
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void In_the_forklift_its_fork_button_joins_the_hud_without_overlapping_it(bool rightHanded, bool pad)
+    {
+        GameManager.Instance!.SetHandedMode(rightHanded, false);
+        if (pad)
+        {
+            InputManager.Instance!.SetControllerActiveState(true);
+        }
+        _driving.Game.Play("0 key K", extraFrames: 90);
+
+        Assert.Contains(HudElements(), e => e.Name == "RaiseLowerForkliftButton");
+        var half = UiRoot.CanvasSizeFor(_driving.Game.Context.Input.ScreenSize) / 2f;
+        var grown = half.Y / 360f;
+        var clashes = Clashes(true, half, (ChasedTruck.Min * grown, ChasedTruck.Max * grown));
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    private List<string> Clashes(bool driving, Vector2 half, (Vector2 Min, Vector2 Max) truck)
+    {
+        var elements = HudElements();
+        var clashes = new List<string>();
+        for (var i = 0; i < elements.Count; i++)
+        {
+            for (var j = i + 1; j < elements.Count; j++)
+            {
+                if (Overlap(elements[i].Rect, elements[j].Rect))
+                {
+                    clashes.Add($"{elements[i].Name} {elements[i].Rect} overlaps {elements[j].Name} {elements[j].Rect}");
+                }
+            }
+            if (driving && Overlap(elements[i].Rect, truck))
+            {
+                clashes.Add($"{elements[i].Name} {elements[i].Rect} covers the truck");
+            }
+            var (min, max) = elements[i].Rect;
+            if (min.X < -half.X || min.Y < -half.Y || max.X > half.X || max.Y > half.Y)
+            {
+                clashes.Add($"{elements[i].Name} {elements[i].Rect} runs off the screen");
+            }
+        }
+        return clashes;
     }
 
     [Theory]
@@ -135,9 +182,8 @@ public sealed class HudLayoutTests : IDisposable
         }
         _driving.Game.Step(5);
 
-        var elements = HudElements();
-        var clashes = Clashes(elements, ChasedTruck, UiRoot.ReferenceSize / 2f);
-        Assert.Contains(elements, e => e.Name == (offer ? "MissionPrompt" : "MissionBrief"));
+        Assert.Contains(HudElements(), e => e.Name == (offer ? "MissionPrompt" : "MissionBrief"));
+        var clashes = Clashes(true, UiRoot.ReferenceSize / 2f, ChasedTruck);
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
@@ -152,32 +198,6 @@ public sealed class HudLayoutTests : IDisposable
             var rect = Shrunk(FindWidget(pause, button));
             Assert.False(Overlap(miles, rect), $"MilesDriven {miles} overlaps {button} {rect}");
         }
-    }
-
-    /// <summary>Every overlap of two HUD widgets, every widget over the truck (when one is given) and every one off the screen.</summary>
-    private static List<string> Clashes(List<(string Name, (Vector2 Min, Vector2 Max) Rect)> elements, (Vector2 Min, Vector2 Max)? truck, Vector2 half)
-    {
-        var clashes = new List<string>();
-        for (var i = 0; i < elements.Count; i++)
-        {
-            for (var j = i + 1; j < elements.Count; j++)
-            {
-                if (Overlap(elements[i].Rect, elements[j].Rect))
-                {
-                    clashes.Add($"{elements[i].Name} {elements[i].Rect} overlaps {elements[j].Name} {elements[j].Rect}");
-                }
-            }
-            if (truck is { } covered && Overlap(elements[i].Rect, covered))
-            {
-                clashes.Add($"{elements[i].Name} {elements[i].Rect} covers the truck");
-            }
-            var (min, max) = elements[i].Rect;
-            if (min.X < -half.X || min.Y < -half.Y || max.X > half.X || max.Y > half.Y)
-            {
-                clashes.Add($"{elements[i].Name} {elements[i].Rect} runs off the screen");
-            }
-        }
-        return clashes;
     }
 
     private static Widget FindWidget(Transform root, string name)

@@ -59,6 +59,40 @@ public sealed class HitchingTests : IDisposable
         Assert.Equal(released, Trailer.IsTrailerBroken);
     }
 
+    [Theory]
+    // A hitch made a step before the crash is inside its window and holds; one made a while ago tears.
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_crash_into_a_wall_at_speed_tears_the_hitch_only_outside_the_unbreakable_window(bool hitchedJustBefore, bool tears)
+    {
+        DrivingGame.Vehicles.ToggleTrailer(false, null);
+        _driving.Game.Step(60);
+        var truck = Truck.Container!.Transform;
+        // Half a metre in front of the bumper, so the truck meets it within a step or two at 18 m/s.
+        var wall = _driving.Game.Scene.CreateObject("wall");
+        wall.Layer = GameLayers.Buildings;
+        wall.Transform.Position = truck.Position + truck.Forward * (Game.Scenes.TruckStyle.FireEngine.Length / 2f + 1.5f) + Vector3.UnitY;
+        wall.Transform.Rotation = truck.Rotation;
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(8f, 6f, 2f));
+        _driving.Game.Step();
+        if (hitchedJustBefore)
+        {
+            DrivingGame.Vehicles.ResetTrailer(false, null);
+            Assert.True(Car.IsTrailerUnbreakable);
+        }
+        Truck.SelfRigidbody!.Velocity = truck.Forward * 18f;
+        Trailer.SelfRigidbody!.Velocity = truck.Forward * 18f;
+
+        _driving.Game.Step(6);
+
+        Assert.True(Truck.SelfRigidbody.Velocity.Length() < 6f, $"the truck should have hit the wall, still at {Truck.SelfRigidbody.Velocity.Length()} m/s");
+        Assert.Equal(tears, Trailer.IsTrailerBroken);
+        Assert.Equal(tears, Car.SelfJoint is null);
+        _driving.Game.Step(60);
+        Assert.Equal(tears, Trailer.IsTrailerBroken);
+        Assert.False(Car.IsTrailerUnbreakable);
+    }
+
     [Fact]
     public void A_torn_hitch_leaves_a_light_loose_trailer_on_the_traffic_layer_and_the_repair_button_puts_it_back()
     {
