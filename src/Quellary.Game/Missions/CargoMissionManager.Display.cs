@@ -66,7 +66,11 @@ public sealed partial class CargoMissionManager
 
     public void HideTutorials()
     {
-        foreach (var panel in TutorialsTouch.Concat(TutorialsController))
+        foreach (var panel in TutorialsTouch)
+        {
+            panel.SetActive(false);
+        }
+        foreach (var panel in TutorialsController)
         {
             panel.SetActive(false);
         }

@@ -55,12 +55,9 @@ public sealed partial class CargoMissionManager
         }
         var previousOffer = LastPromptedMissionId;
         IsMissionPrompted = true;
-        LastPromptedMissionId = DrawJob(FireGroups.Count, LastPlayedMissionId, previousOffer, Engine.Random);
+        LastPromptedMissionId = DrawJob(FireGroups.Count, LastPlayedMissionId, previousOffer, JobRandom);
         MissionPromptContainer?.SetActive(true);
-        if (MissionPromptLabel is { } label)
-        {
-            label.Text = OfferText(LastPromptedMissionId);
-        }
+        ShowOfferText(LastPromptedMissionId);
         if (MissionPromptIcon is { } icon)
         {
             icon.SpriteName = OfferIcon;
@@ -77,16 +74,36 @@ public sealed partial class CargoMissionManager
     /// </summary>
     public static int DrawJob(int siteCount, int lastPlayed, int previousOffer, Random random)
     {
-        var candidates = Enumerable.Range(0, siteCount).Where(id => id != lastPlayed && id != previousOffer).ToList();
-        if (candidates.Count == 0)
+        var fresh = CountJobs(siteCount, lastPlayed, previousOffer);
+        if (fresh > 0)
         {
-            candidates = Enumerable.Range(0, siteCount).Where(id => id != lastPlayed).ToList();
+            return NthJob(random.Next(0, fresh), siteCount, lastPlayed, previousOffer);
         }
-        if (candidates.Count == 0)
+        var others = CountJobs(siteCount, lastPlayed, lastPlayed);
+        return others > 0 ? NthJob(random.Next(0, others), siteCount, lastPlayed, lastPlayed) : 0;
+    }
+
+    private static int CountJobs(int siteCount, int skip, int alsoSkip)
+    {
+        var count = 0;
+        for (var id = 0; id < siteCount; id++)
         {
-            return 0;
+            count += id != skip && id != alsoSkip ? 1 : 0;
         }
-        return candidates[random.Next(0, candidates.Count)];
+        return count;
+    }
+
+    /// <summary>The <paramref name="n"/>th job id, counting from 0, that is neither of the two skipped.</summary>
+    private static int NthJob(int n, int siteCount, int skip, int alsoSkip)
+    {
+        for (var id = 0; id < siteCount; id++)
+        {
+            if (id != skip && id != alsoSkip && n-- == 0)
+            {
+                return id;
+            }
+        }
+        return 0;
     }
 
     /// <summary>Starts the offered job: its site is set up, the clock starts and the GPS points at the parked trailer.</summary>
@@ -158,11 +175,35 @@ public sealed partial class CargoMissionManager
         _cargoItems.Clear();
     }
 
+    /// <summary>
+    /// The offer's text: the prepared label of that text when the scene has one (setting a label's text lays it out
+    /// anew, which an offer in the middle of a drive should not cost), else the one offer label with the text set.
+    /// </summary>
+    private void ShowOfferText(int jobId)
+    {
+        var text = OfferText(jobId);
+        Engine.UI.Label? prepared = null;
+        foreach (var label in OfferLabels)
+        {
+            var isThis = prepared is null && label.Text == text;
+            prepared = isThis ? label : prepared;
+            label.SceneObject.SetActive(isThis);
+        }
+        if (prepared is not null)
+        {
+            MissionPromptLabel = prepared;
+        }
+        else if (MissionPromptLabel is { } label)
+        {
+            label.Text = text;
+        }
+    }
+
     /// <summary>One of <paramref name="count"/> radio calls from <paramref name="first"/> on, over the truck.</summary>
     private void PlayRadio(SoundManager.SoundList first, int count)
     {
         var position = VehicleManager.Instance?.GetActiveVehicle().Container?.Transform.Position ?? Vector3.Zero;
-        SoundManager.Instance?.PlaySound(first + Engine.Random.Next(0, count), position, 1f, 1f, false);
+        SoundManager.Instance?.PlaySound(first + JobRandom.Next(0, count), position, 1f, 1f, false);
     }
 
     private static float Lerp(float from, float to, float t) => from + (to - from) * Math.Clamp(t, 0f, 1f);

@@ -53,6 +53,9 @@ public sealed partial class CargoMissionManager : Component, IJobOffers
 
     public Label? MissionPromptLabel { get; set; }
 
+    /// <summary>The offer's label for each offer text, laid out once; the one on screen is <see cref="MissionPromptLabel"/>.</summary>
+    public List<Label> OfferLabels { get; } = [];
+
     public Sprite? MissionPromptIcon { get; set; }
 
     public List<SceneObject> TutorialsTouch { get; } = [];
@@ -144,11 +147,21 @@ public sealed partial class CargoMissionManager : Component, IJobOffers
     /// <summary>Tutorials are no longer shown; false at every start, never saved.</summary>
     public bool HasCompletedTutorial { get; set; }
 
+    /// <summary>
+    /// The jobs' own draws (offers, radio calls, parked trailers, loads), apart from the simulation's, so an offer in the
+    /// middle of a drive does not change where the traffic goes.
+    /// </summary>
+    public Random JobRandom { get; private set; } = new(1);
+
     public bool IsIdleForOffers => !IsMissionPrompted && !IsInMission && JobState < 0;
 
     public bool HasJobsToOffer => FireGroups.Count > 0;
 
-    protected override void Awake() => InstanceSlot.Claim(this);
+    protected override void Awake()
+    {
+        InstanceSlot.Claim(this);
+        JobRandom = new Random(unchecked(Engine.Seed * 31 + 7));
+    }
 
     protected override void Start()
     {

@@ -227,4 +227,26 @@ public sealed class CargoJobDeliveryTests : IDisposable
         Assert.Equal(CargoMissionManager.StepToDelivery, Jobs.missionStep);
         Assert.NotNull(truck.CarScript!.SelfJoint);
     }
+
+    [Fact]
+    public void Losing_every_load_on_the_way_fails_the_job_a_few_seconds_after_the_last_one_goes()
+    {
+        PickUp();
+        var trailer = CargoJobGame.Vehicles.GetActiveVehicle().TrailerControl!;
+        _game.Step(240);
+        Assert.True(Jobs.coolDownTimer < 0f);
+
+        trailer.CleanupTrailerItems();
+        Assert.Empty(CargoJobGame.Vehicles.loadedCargo);
+        Assert.Equal(CargoMissionManager.CargoCheckSeconds, Jobs.coolDownTimer);
+        _game.Step(150);
+        Assert.True(Jobs.IsInMission, "the check waits three seconds after the last loss");
+
+        _game.Step(60);
+        Assert.False(Jobs.IsInMission);
+        Assert.Contains(CargoMissionManager.FailedMessage + CargoMissionManager.CargoLostReason, CargoJobGame.Messages);
+        Assert.True(_game.Driving.Game.LogLines.Contains("CHECKING CARGO!"));
+        // The empty trailer is let go where it stands.
+        Assert.Null(CargoJobGame.Vehicles.GetActiveVehicle().CarScript!.SelfJoint);
+    }
 }
