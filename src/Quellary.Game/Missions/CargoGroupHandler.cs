@@ -42,6 +42,8 @@ public sealed class CargoGroupHandler : Component
 
     public SceneObject? activeBeacon { get; set; }
 
+    private Random Draws => CargoMissionManager.Instance?.JobRandom ?? Engine.Random;
+
     /// <summary>The parked trailer chosen for this job, while the job's copy exists.</summary>
     public placeholderTruck? ChosenTrailer { get; private set; }
 
@@ -135,7 +137,7 @@ public sealed class CargoGroupHandler : Component
         {
             return;
         }
-        ItemSpawnerGroupId = Engine.Random.Next(0, trailer.ItemSpawnerGroups.Count);
+        ItemSpawnerGroupId = Draws.Next(0, trailer.ItemSpawnerGroups.Count);
         itemCount = 0;
         foreach (var spawner in trailer.ItemSpawnerGroups[ItemSpawnerGroupId].ItemSpawners)
         {
@@ -192,7 +194,7 @@ public sealed class CargoGroupHandler : Component
             own = 0;
         }
         var alternative = trailers[own].alternativeTrailer;
-        if (alternative < 0 || alternative >= trailers.Count || Engine.Random.Next(0, 3) == 0)
+        if (alternative < 0 || alternative >= trailers.Count || Draws.Next(0, 3) == 0)
         {
             return own;
         }

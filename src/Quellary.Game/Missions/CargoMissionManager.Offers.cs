@@ -50,12 +50,9 @@ public sealed partial class CargoMissionManager
         }
         var previousOffer = LastPromptedMissionId;
         IsMissionPrompted = true;
-        LastPromptedMissionId = DrawJob(FireGroups.Count, LastPlayedMissionId, previousOffer, Engine.Random);
+        LastPromptedMissionId = DrawJob(FireGroups.Count, LastPlayedMissionId, previousOffer, JobRandom);
         MissionPromptContainer?.SetActive(true);
-        if (MissionPromptLabel is { } label)
-        {
-            label.Text = OfferText(LastPromptedMissionId);
-        }
+        ShowOfferText(OfferText(LastPromptedMissionId));
         if (MissionPromptIcon is { } icon)
         {
             icon.SpriteName = OfferIcon;
@@ -72,16 +69,36 @@ public sealed partial class CargoMissionManager
     /// </summary>
     public static int DrawJob(int siteCount, int lastPlayed, int previousOffer, Random random)
     {
-        var candidates = Enumerable.Range(0, siteCount).Where(id => id != lastPlayed && id != previousOffer).ToList();
-        if (candidates.Count == 0)
+        var fresh = CountJobs(siteCount, lastPlayed, previousOffer);
+        if (fresh > 0)
         {
-            candidates = Enumerable.Range(0, siteCount).Where(id => id != lastPlayed).ToList();
+            return NthJob(random.Next(0, fresh), siteCount, lastPlayed, previousOffer);
         }
-        if (candidates.Count == 0)
+        var others = CountJobs(siteCount, lastPlayed, lastPlayed);
+        return others > 0 ? NthJob(random.Next(0, others), siteCount, lastPlayed, lastPlayed) : 0;
+    }
+
+    private static int CountJobs(int siteCount, int skip, int alsoSkip)
+    {
+        var count = 0;
+        for (var id = 0; id < siteCount; id++)
         {
-            return 0;
+            count += id != skip && id != alsoSkip ? 1 : 0;
         }
-        return candidates[random.Next(0, candidates.Count)];
+        return count;
+    }
+
+    /// <summary>The <paramref name="n"/>th job id, counting from 0, that is neither of the two skipped.</summary>
+    private static int NthJob(int n, int siteCount, int skip, int alsoSkip)
+    {
+        for (var id = 0; id < siteCount; id++)
+        {
+            if (id != skip && id != alsoSkip && n-- == 0)
+            {
+                return id;
+            }
+        }
+        return 0;
     }
 
     /// <summary>Starts the offered job: its site is set up, the clock starts and the GPS points at the parked trailer.</summary>

@@ -199,7 +199,8 @@ public sealed partial class CargoMissionManager
         if (VehicleManager.Instance is { } vehicles && ActiveFireGroup is { } site && vehicles.loadedCargo.Count == site.itemCount)
         {
             coolDownTimer = CargoCheckSeconds;
-            LeaveForklift(vehicles);
+            inForklift = false;
+            vehicles.LeaveForklift();
             if (site.trailerInUse > VehicleManager.ForkliftId)
             {
                 var trailer = vehicles.GetActiveVehicle().TrailerContainer;
@@ -227,22 +228,6 @@ public sealed partial class CargoMissionManager
         else
         {
             coolDownTimer -= Time.DeltaTime;
-        }
-    }
-
-    /// <summary>Back from the forklift to the truck where it was left, driving again.</summary>
-    private void LeaveForklift(VehicleManager vehicles)
-    {
-        inForklift = false;
-        vehicles.OnVehicleChanged(vehicles.PrevVehicleId, false);
-        var truck = vehicles.GetActiveVehicle();
-        if (truck.CarScript?.SelfVehicleController is { } controller)
-        {
-            controller.Enabled = true;
-        }
-        if (truck.SelfRigidbody is { } body)
-        {
-            body.IsKinematic = false;
         }
     }
 }

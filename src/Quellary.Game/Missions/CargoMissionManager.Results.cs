@@ -70,7 +70,8 @@ public sealed partial class CargoMissionManager
         Cleanup();
         if (inForklift && vehicles is not null)
         {
-            LeaveForklift(vehicles);
+            inForklift = false;
+            vehicles.LeaveForklift();
         }
         vehicles?.clearCargo();
     }
@@ -148,22 +149,11 @@ public sealed partial class CargoMissionManager
             return;
         }
         site.deleteBeacon();
-        var truck = vehicles.GetActiveVehicle();
-        if (truck.CarScript?.SelfVehicleController is { } controller)
+        // Straight to the site's forklift point: put down beside the truck first, it could touch the parked load.
+        vehicles.EnterForklift(site.forkliftPoint);
+        if (!vehicles.IsInForklift)
         {
-            controller.Enabled = false;
-        }
-        if (truck.SelfRigidbody is { } body)
-        {
-            body.IsKinematic = true;
-        }
-        // Straight to the forklift point: put down beside the truck first, it would stand in the parked trailer's load.
-        vehicles.OnVehicleChanged(VehicleManager.ForkliftId, false);
-        var forklift = vehicles.Vehicles[VehicleManager.ForkliftId];
-        var point = site.forkliftPoint ?? truck.Container?.Transform;
-        if (point is not null)
-        {
-            vehicles.SpawnForklift(forklift, point.Position, point.Rotation);
+            return;
         }
         inForklift = true;
         MissionTotalTime += ForkliftTime;

@@ -43,7 +43,11 @@ public sealed partial class CargoMissionManager : TimedJobManager
 
     public override bool HasJobsToOffer => FireGroups.Count > 0;
 
-    protected override void Awake() => InstanceSlot.Claim(this);
+    protected override void Awake()
+    {
+        InstanceSlot.Claim(this);
+        JobRandom = new Random(unchecked(Engine.Seed * 31 + 7));
+    }
 
     protected override void OnDestroy()
     {

@@ -32,12 +32,9 @@ public sealed partial class FireMissionManager
         }
         var previousOffer = LastPromptedMissionId;
         IsMissionPrompted = true;
-        LastPromptedMissionId = CargoMissionManager.DrawJob(FireGroups.Count, LastPlayedMissionId, previousOffer, Engine.Random);
+        LastPromptedMissionId = CargoMissionManager.DrawJob(FireGroups.Count, LastPlayedMissionId, previousOffer, JobRandom);
         MissionPromptContainer?.SetActive(true);
-        if (MissionPromptLabel is { } label)
-        {
-            label.Text = OfferText;
-        }
+        ShowOfferText(OfferText);
         if (MissionPromptIcon is { } icon)
         {
             icon.SpriteName = OfferIcon;

@@ -34,7 +34,11 @@ public sealed partial class FireMissionManager : TimedJobManager
     /// <summary>Turns the arrow and writes the distance; returns the distance from the truck to the site.</summary>
     public float TargetCalculations() => PointArrowAt(GpsTarget());
 
-    protected override void Awake() => InstanceSlot.Claim(this);
+    protected override void Awake()
+    {
+        InstanceSlot.Claim(this);
+        JobRandom = new Random(unchecked(Engine.Seed * 37 + 11));
+    }
 
     protected override void OnDestroy()
     {

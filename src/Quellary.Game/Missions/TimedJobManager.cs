@@ -42,6 +42,9 @@ public abstract class TimedJobManager : Component, IJobOffers
 
     public Label? MissionPromptLabel { get; set; }
 
+    /// <summary>The offer card's label for each offer text, laid out once; the one on screen is <see cref="MissionPromptLabel"/>.</summary>
+    public List<Label> OfferLabels { get; set; } = [];
+
     public Sprite? MissionPromptIcon { get; set; }
 
     public List<SceneObject> TutorialsTouch { get; } = [];
@@ -121,6 +124,12 @@ public abstract class TimedJobManager : Component, IJobOffers
     /// <summary>Tutorials are no longer shown; false at every start, never saved.</summary>
     public bool HasCompletedTutorial { get; set; }
 
+    /// <summary>
+    /// The jobs' own draws (offers, radio calls, parked trailers, loads), apart from the simulation's, so an offer in the
+    /// middle of a drive does not change where the traffic goes. Each kind seeds its own from the run's seed as it wakes.
+    /// </summary>
+    public Random JobRandom { get; protected set; } = new(1);
+
     public bool IsIdleForOffers => !IsMissionPrompted && !IsInMission && JobState < 0;
 
     public abstract bool HasJobsToOffer { get; }
@@ -191,7 +200,11 @@ public abstract class TimedJobManager : Component, IJobOffers
 
     public void HideTutorials()
     {
-        foreach (var panel in TutorialsTouch.Concat(TutorialsController))
+        foreach (var panel in TutorialsTouch)
+        {
+            panel.SetActive(false);
+        }
+        foreach (var panel in TutorialsController)
         {
             panel.SetActive(false);
         }
@@ -275,6 +288,29 @@ public abstract class TimedJobManager : Component, IJobOffers
     protected void PlayRadio(SoundManager.SoundList first, int count)
     {
         var position = VehicleManager.Instance?.GetActiveVehicle().Container?.Transform.Position ?? Vector3.Zero;
-        SoundManager.Instance?.PlaySound(first + Engine.Random.Next(0, count), position, 1f, 1f, false);
+        SoundManager.Instance?.PlaySound(first + JobRandom.Next(0, count), position, 1f, 1f, false);
+    }
+
+    /// <summary>
+    /// The offer's text: the prepared label of that text when the scene has one (setting a label's text lays it out
+    /// anew, which an offer in the middle of a drive should not cost), else the one offer label with the text set.
+    /// </summary>
+    protected void ShowOfferText(string text)
+    {
+        Label? prepared = null;
+        foreach (var label in OfferLabels)
+        {
+            var isThis = prepared is null && label.Text == text;
+            prepared = isThis ? label : prepared;
+            label.SceneObject.SetActive(isThis);
+        }
+        if (prepared is not null)
+        {
+            MissionPromptLabel = prepared;
+        }
+        else if (MissionPromptLabel is { } label)
+        {
+            label.Text = text;
+        }
     }
 }

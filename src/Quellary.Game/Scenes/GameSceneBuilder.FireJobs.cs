@@ -22,12 +22,18 @@ public static partial class GameSceneBuilder
             return;
         }
         var ingame = screens.Ingame.Transform;
+        if (cargo.MissionPromptContainer is { } card)
+        {
+            // Laid out once beside the cargo offers' texts; showing an offer turns on only its own.
+            cargo.OfferLabels.Add(ui.Label("MissionPromptLabel", card.Transform, new System.Numerics.Vector2(0f, 20f), FireMissionManager.OfferText, 20f, width: 560f));
+        }
         var arrivedTouch = TutorialPanel(ui, ingame, "FireTutorialTouch 1", FireArrivedTutorial);
         var arrivedController = TutorialPanel(ui, ingame, "FireTutorialController 1", FireArrivedTutorial);
         managers.AddComponent<FireMissionManager>(m =>
         {
             m.MissionPromptContainer = cargo.MissionPromptContainer;
             m.MissionPromptLabel = cargo.MissionPromptLabel;
+            m.OfferLabels = cargo.OfferLabels;
             m.MissionPromptIcon = cargo.MissionPromptIcon;
             m.MissionTimeContainer = cargo.MissionTimeContainer;
             m.MissionTimeRemainingLabel = cargo.MissionTimeRemainingLabel;

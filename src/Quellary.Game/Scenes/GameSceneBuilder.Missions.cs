@@ -35,7 +35,8 @@ public static partial class GameSceneBuilder
 
         // Narrow enough to sit between the tank read-outs and the exit button, under the miles.
         var offer = ui.Panel("MissionPrompt", ingame, new Vector2(0f, 72f), new Vector2(580f, 92f), JobPanelColour);
-        var offerText = ui.Label("MissionPromptLabel", offer.Transform, new Vector2(0f, 20f), "", 20f, width: 560f);
+        var offerTexts = CargoMissionManager.OfferTexts.Append(CargoMissionManager.LocalDeliveryOffer)
+            .Select(text => ui.Label("MissionPromptLabel", offer.Transform, new Vector2(0f, 20f), text, 20f, width: 560f)).ToList();
         var offerIcon = ui.Icon("MissionPromptIcon", offer.Transform, new Vector2(-250f, -22f), CargoMissionManager.OfferIcon, 32f, Color.White);
         OfferButton(ui, game, offer.Transform, "AcceptMission", new Vector2(-90f, -22f), "Accept  接受", ButtonType.AcceptMission,
             ControllerPrompt.ButtonAction.AcceptMission, Color.FromBytes(0x2E, 0xA0, 0x4F));
@@ -66,24 +67,21 @@ public static partial class GameSceneBuilder
             controllerTutorials.Add(TutorialPanel(ui, ingame, $"JobTutorialController {id}", JobTutorials[id].Controller));
         }
 
-        var forkliftButtons = ui.Group("ForkliftButtons", ingame, new Vector2(-230f, 130f));
-        var toForklift = ui.Button("ToggleForkliftButton", forkliftButtons.Transform, Vector2.Zero, new Vector2(76f, 76f), "",
+        var forkliftButton = ui.Group("ForkliftButton", ingame, new Vector2(-230f, 130f));
+        var toForklift = ui.Button("ToggleForkliftButton", forkliftButton.Transform, Vector2.Zero, new Vector2(76f, 76f), "",
             ButtonType.ToggleForklift, ControlColour, icon: "forklift");
-        var raiseLower = ui.Button("RaiseLowerForkliftButton", forkliftButtons.Transform, Vector2.Zero, new Vector2(76f, 76f), "",
-            ButtonType.raiseLowerForklift, ControlColour, icon: "RaiseLoader");
         toForklift.SceneObject.SetActive(false);
-        raiseLower.SceneObject.SetActive(false);
-        game.VehicleModeUI.Add(forkliftButtons);
+        game.VehicleModeUI.Add(forkliftButton);
         if (managers.GetComponent<VehicleManager>() is { } vehicles)
         {
             vehicles.ToggleForkliftButton = toForklift.SceneObject;
-            vehicles.raiseLowerForkliftButton = raiseLower.SceneObject;
         }
 
         var jobs = managers.AddComponent<CargoMissionManager>(m =>
         {
             m.MissionPromptContainer = offer.SceneObject;
-            m.MissionPromptLabel = offerText;
+            m.OfferLabels.AddRange(offerTexts);
+            m.MissionPromptLabel = offerTexts[0];
             m.MissionPromptIcon = offerIcon;
             m.MissionTimeContainer = time.SceneObject;
             m.MissionTimeRemainingLabel = timeLabel;

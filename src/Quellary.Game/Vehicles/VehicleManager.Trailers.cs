@@ -129,11 +129,12 @@ public sealed partial class VehicleManager
         {
             return;
         }
-        car.OnJointBreak(0f);
-        if (showMessage && car.SelfJoint is null)
+        // Said before the release, so a job the release ends shows its result after it rather than under it.
+        if (showMessage && car.CanReleaseTrailer)
         {
             ShowTrailerMessage(TrailerDetachedMessage);
         }
+        car.OnJointBreak(0f);
     }
 
     /// <summary>Brings the active entry's trailer into the world behind the truck, hitched.</summary>

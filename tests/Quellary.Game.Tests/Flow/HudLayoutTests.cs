@@ -182,23 +182,8 @@ public sealed class HudLayoutTests : IDisposable
         }
         _driving.Game.Step(5);
 
-        var elements = HudElements();
-        var clashes = new List<string>();
-        for (var i = 0; i < elements.Count; i++)
-        {
-            for (var j = i + 1; j < elements.Count; j++)
-            {
-                if (Overlap(elements[i].Rect, elements[j].Rect))
-                {
-                    clashes.Add($"{elements[i].Name} {elements[i].Rect} overlaps {elements[j].Name} {elements[j].Rect}");
-                }
-            }
-            if (Overlap(elements[i].Rect, ChasedTruck))
-            {
-                clashes.Add($"{elements[i].Name} {elements[i].Rect} covers the truck");
-            }
-        }
-        Assert.Contains(elements, e => e.Name == (offer ? "MissionPrompt" : "MissionBrief"));
+        Assert.Contains(HudElements(), e => e.Name == (offer ? "MissionPrompt" : "MissionBrief"));
+        var clashes = Clashes(true, UiRoot.ReferenceSize / 2f, ChasedTruck);
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 

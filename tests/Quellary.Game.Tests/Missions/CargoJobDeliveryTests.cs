@@ -56,7 +56,8 @@ public sealed class CargoJobDeliveryTests : IDisposable
         _game.Step(5);
 
         Assert.False(Jobs.IsInMission);
-        Assert.Contains(CargoMissionManager.CompletedMessage, CargoJobGame.Messages);
+        // The release is said first; the job's result follows it instead of being replaced by it.
+        Assert.Equal([Quellary.Game.Vehicles.VehicleManager.TrailerDetachedMessage, CargoMissionManager.CompletedMessage], CargoJobGame.Messages);
         Assert.Equal(completedBefore + 1, SaveDataManager.Instance.PlayerAnalytics.TotalJobsCompleted);
         Assert.Null(Jobs.ActiveFireGroup!.activeBeacon);
         Assert.Null(Jobs.ActiveFireGroup.placeholderTrailersPrefabObj);
@@ -225,5 +226,27 @@ public sealed class CargoJobDeliveryTests : IDisposable
         Assert.False(truck.SelfRigidbody.IsKinematic);
         Assert.Equal(CargoMissionManager.StepToDelivery, Jobs.missionStep);
         Assert.NotNull(truck.CarScript!.SelfJoint);
+    }
+
+    [Fact]
+    public void Losing_every_load_on_the_way_fails_the_job_a_few_seconds_after_the_last_one_goes()
+    {
+        PickUp();
+        var trailer = CargoJobGame.Vehicles.GetActiveVehicle().TrailerControl!;
+        _game.Step(240);
+        Assert.True(Jobs.coolDownTimer < 0f);
+
+        trailer.CleanupTrailerItems();
+        Assert.Empty(CargoJobGame.Vehicles.loadedCargo);
+        Assert.Equal(CargoMissionManager.CargoCheckSeconds, Jobs.coolDownTimer);
+        _game.Step(150);
+        Assert.True(Jobs.IsInMission, "the check waits three seconds after the last loss");
+
+        _game.Step(60);
+        Assert.False(Jobs.IsInMission);
+        Assert.Contains(CargoMissionManager.FailedMessage + CargoMissionManager.CargoLostReason, CargoJobGame.Messages);
+        Assert.True(_game.Driving.Game.LogLines.Contains("CHECKING CARGO!"));
+        // The empty trailer is let go where it stands.
+        Assert.Null(CargoJobGame.Vehicles.GetActiveVehicle().CarScript!.SelfJoint);
     }
 }
