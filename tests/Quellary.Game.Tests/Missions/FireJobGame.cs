@@ -82,6 +82,11 @@ public sealed class FireJobGame : IDisposable
         var input = Game.Context.Input;
         foreach (var fire in Jobs.ActiveFireGroup!.Fires)
         {
+            // Walked up to ten metres short of the fire, on the truck's side of it.
+            var toTruck = TruckPosition - fire.Transform.Position;
+            toTruck.Y = 0f;
+            var stand = fire.Transform.Position + Vector3.Normalize(toTruck) * 10f + Vector3.UnitY * 1.6f;
+            Player.SetSpawnPosition(stand, -toTruck);
             aimer.AimAt(fire.Transform.Position + Vector3.UnitY);
             if (!StepUntil(() =>
                 {
