@@ -32,6 +32,14 @@ public sealed class TrafficDebugOverlay : Component
 
     private const int PointsPerMast = 6;
 
+    /// <summary>The leg from the last point, the post and the cross on top.</summary>
+    private const int PointsPerWaypoint = 8;
+
+    /// <summary>Metres over the road of the lines joining the waypoints, and the height of their posts.</summary>
+    private const float WaypointLift = 1f;
+
+    private const float WaypointPost = 2.5f;
+
     private LineRenderer? _waypointLines;
     private LineRenderer? _cornerLines;
     private int _waypointFill;
@@ -164,7 +172,8 @@ public sealed class TrafficDebugOverlay : Component
         Finish(_cornerLines!, _cornerFill);
     }
 
-    /// <summary>The plan of a car on its way back: its waypoints joined up from the current one, and a line to the corner it steers to.</summary>
+    /// <summary>The plan of a car on its way back: a post at each waypoint still ahead, joined up from the car, and a line to the corner it steers to.</summary>
+    /// <remarks>Posts, because a line along the road alone is lost in the road from the chase camera.</remarks>
     private void AddRejoin(AICars.AICarHandler handler, Vector3 at)
     {
         var data = handler.PathData;
@@ -172,21 +181,30 @@ public sealed class TrafficDebugOverlay : Component
         {
             return;
         }
-        var lift = new Vector3(0f, 0.5f, 0f);
+        var lift = new Vector3(0f, WaypointLift, 0f);
+        var post = new Vector3(0f, WaypointPost, 0f);
         var path = data.GeneratedPath;
         var from = at + lift;
         for (var i = data.CurPathId; i < path.Count; i++)
         {
-            var points = Grow(_waypointLines!, _waypointFill + 2);
-            points[_waypointFill] = from;
-            points[_waypointFill + 1] = path[i] + lift;
+            var points = Grow(_waypointLines!, _waypointFill + PointsPerWaypoint);
+            var w = _waypointFill;
+            var top = path[i] + post;
+            points[w] = from;
+            points[w + 1] = path[i] + lift;
+            points[w + 2] = path[i];
+            points[w + 3] = top;
+            points[w + 4] = top + new Vector3(-0.6f, 0f, 0f);
+            points[w + 5] = top + new Vector3(0.6f, 0f, 0f);
+            points[w + 6] = top + new Vector3(0f, 0f, -0.6f);
+            points[w + 7] = top + new Vector3(0f, 0f, 0.6f);
             from = path[i] + lift;
-            _waypointFill += 2;
+            _waypointFill = w + PointsPerWaypoint;
         }
         if (data.Path is { } leg && data.CornerId < leg.Corners.Count)
         {
             var points = Grow(_cornerLines!, _cornerFill + 2);
-            points[_cornerFill] = at + lift * 3f;
+            points[_cornerFill] = at + lift * 2f;
             points[_cornerFill + 1] = leg.Corners[data.CornerId] + lift;
             _cornerFill += 2;
         }

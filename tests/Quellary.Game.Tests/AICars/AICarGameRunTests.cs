@@ -98,6 +98,35 @@ public sealed class AICarGameRunTests : IDisposable
     }
 
     [Fact]
+    public void F4_puts_a_post_at_each_waypoint_still_ahead_of_a_rejoining_car_joined_up_from_the_car()
+    {
+        using var game = new GameFixture();
+        game.EnterMap("StartGameMap1");
+        game.Step(60);
+        var traffic = TrafficLaneManager.Instance!;
+        var handler = TrafficDebugOverlay.NearestCar(traffic)!;
+        game.Play($"1 key F4\n2 key F{TrafficDebugOverlay.KnockKey - Engine.Input.KeyCode.F1 + 1}");
+        for (var frame = 0; frame < 60 * 10 && handler.PathData.Path is null; frame++)
+        {
+            game.Step();
+        }
+        var data = handler.PathData;
+        Assert.NotNull(data.Path);
+        var lines = traffic.SceneObject.Scene.Find("Rejoin Waypoints")!.GetComponent<Engine.Rendering.LineRenderer>()!.Segments;
+        var ahead = data.GeneratedPath.Count - data.CurPathId;
+        Assert.True(ahead > 0);
+        for (var i = 0; i < ahead; i++)
+        {
+            var waypoint = data.GeneratedPath[data.CurPathId + i];
+            // The leg in, then the post from the ground up with its cross on top.
+            Assert.Equal(waypoint + Vector3.UnitY, lines[i * 8 + 1]);
+            Assert.Equal(waypoint, lines[i * 8 + 2]);
+            Assert.Equal(2.5, lines[i * 8 + 3].Y - waypoint.Y, 0.01);
+        }
+        Assert.Equal(handler.Transform.Position.X, lines[0].X, 0.5);
+    }
+
+    [Fact]
     public void On_map_1_a_knocked_car_stops_blinking_its_hazards_and_stays_until_the_truck_is_far_off_then_is_back_on_its_lane()
     {
         using var game = new GameFixture();
