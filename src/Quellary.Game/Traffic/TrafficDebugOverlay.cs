@@ -4,7 +4,7 @@ using Quellary.Engine.Scene;
 
 namespace Quellary.Game.Traffic;
 
-/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, a line ahead of it in the colour of what blocks it, and a rejoining car's planned waypoints and the corner it steers to. F5 damages the car nearest the truck, F6 knocks it off its lane.</summary>
+/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, a line ahead of it in the colour of what blocks it, and a rejoining car's planned waypoints and the corner it steers to. F5 damages the car nearest the truck, F6 shoves it off its lane.</summary>
 public sealed class TrafficDebugOverlay : Component
 {
     /// <summary>Key code of F4, the overlay's toggle.</summary>
@@ -13,8 +13,11 @@ public sealed class TrafficDebugOverlay : Component
     /// <summary>Key code of F5, which damages the nearest car (two presses set it burning).</summary>
     public const int DamageKey = Quellary.Engine.Input.KeyCode.F1 + 4;
 
-    /// <summary>Key code of F6, which knocks the nearest car off its lane as a hit would, without damage.</summary>
+    /// <summary>Key code of F6, which knocks the nearest car off its lane as a hit would, without damage, and shoves it aside.</summary>
     public const int KnockKey = Quellary.Engine.Input.KeyCode.F1 + 5;
+
+    /// <summary>Metres a second of the sideways shove that <see cref="KnockKey"/> gives.</summary>
+    public const float KnockSpeed = 8f;
 
     /// <summary>What one press of <see cref="DamageKey"/> takes, in the units of <c>DamageVehicle</c>.</summary>
     public const float DebugDamage = 50f;
@@ -82,9 +85,24 @@ public sealed class TrafficDebugOverlay : Component
         {
             NearestCar(traffic)?.DamageVehicle(DebugDamage);
         }
-        if (Engine.Input.GetKeyDown(KnockKey))
+        if (Engine.Input.GetKeyDown(KnockKey) && NearestCar(traffic) is { } car)
         {
-            NearestCar(traffic)?.DebugBringOffRoad();
+            KnockOff(car, traffic.TrafficMonitoredTransforms[0].Position);
+        }
+    }
+
+    /// <summary>Knocks a car off its lane and shoves it sideways, away from <paramref name="from"/>, so that it has a way back to drive.</summary>
+    public static void KnockOff(AICars.AICarHandler car, Vector3 from)
+    {
+        car.DebugBringOffRoad();
+        if (car.SelfRigidbody is { IsKinematic: false } body)
+        {
+            var side = car.Transform.Right;
+            if (Vector3.Dot(side, car.Transform.Position - from) < 0f)
+            {
+                side = -side;
+            }
+            body.Velocity += side * KnockSpeed;
         }
     }
 

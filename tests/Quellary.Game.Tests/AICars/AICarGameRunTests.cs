@@ -91,8 +91,14 @@ public sealed class AICarGameRunTests : IDisposable
         Assert.Equal(action, traffic.TrafficActionWhenHit);
         var nearest = TrafficDebugOverlay.NearestCar(traffic)!;
         Assert.True(nearest.SelfVehicleData!.IsOnRoad);
+        var truck = traffic.TrafficMonitoredTransforms[0].Position;
+        var before = nearest.Transform.Position;
         game.Play($"1 key F{TrafficDebugOverlay.KnockKey - Engine.Input.KeyCode.F1 + 1}");
         Assert.False(nearest.SelfVehicleData.IsOnRoad);
+        // Shoved sideways, away from the truck.
+        var shove = nearest.SelfRigidbody!.Velocity;
+        Assert.True(MathF.Abs(Vector3.Dot(shove, nearest.Transform.Right)) > 3f, $"moving at {shove}");
+        Assert.True(Vector3.Dot(shove, before - truck) > 0f, $"shoved towards the truck: {shove}");
         Assert.Equal(1f, nearest.VehicleHealth);
         Assert.Equal(action == TrafficLaneManager.ActionWhenHit.StopBecomePhysical, nearest.IsHazardsActive);
     }
