@@ -35,41 +35,48 @@ public sealed class AICarGameRunTests : IDisposable
         var states = new List<string>();
         var waypoints = new HashSet<int>();
         long? backAt = null;
-        while (!host.IsDone && backAt is null)
+        // Torn down at the end, or the run's managers stay behind for the tests after it.
+        try
         {
-            host.RunFrame();
-            if (host.Frame < 2700 || host.Frame % 10 != 0)
+            while (!host.IsDone && backAt is null)
             {
-                continue;
-            }
-            using var dump = JsonDocument.Parse(StateDump.ToJson(host.Context));
-            if (knocked is null)
-            {
-                var off = dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray()
-                    .FirstOrDefault(v => v.GetProperty("mode").GetInt32() <= 2 && !v.GetProperty("onRoad").GetBoolean());
-                if (off.ValueKind == JsonValueKind.Object)
+                host.RunFrame();
+                if (host.Frame < 2700 || host.Frame % 10 != 0)
                 {
-                    knocked = off.GetProperty("id").GetInt32();
-                    knockedAt = host.Frame;
+                    continue;
                 }
-                continue;
-            }
-            var rejoin = Vehicle(dump, knocked.Value)!.Value.GetProperty("rejoin");
-            var state = rejoin.GetProperty("state").GetString()!;
-            if (states.Count == 0 || states[^1] != state)
-            {
-                states.Add(state);
-            }
-            if (state == "following")
-            {
-                waypoints.Add(rejoin.GetProperty("waypoint").GetInt32());
-            }
-            if (state == "onLane")
-            {
-                backAt = host.Frame;
+                using var dump = JsonDocument.Parse(StateDump.ToJson(host.Context));
+                if (knocked is null)
+                {
+                    var off = dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray()
+                        .FirstOrDefault(v => v.GetProperty("mode").GetInt32() <= 2 && !v.GetProperty("onRoad").GetBoolean());
+                    if (off.ValueKind == JsonValueKind.Object)
+                    {
+                        knocked = off.GetProperty("id").GetInt32();
+                        knockedAt = host.Frame;
+                    }
+                    continue;
+                }
+                var rejoin = Vehicle(dump, knocked.Value)!.Value.GetProperty("rejoin");
+                var state = rejoin.GetProperty("state").GetString()!;
+                if (states.Count == 0 || states[^1] != state)
+                {
+                    states.Add(state);
+                }
+                if (state == "following")
+                {
+                    waypoints.Add(rejoin.GetProperty("waypoint").GetInt32());
+                }
+                if (state == "onLane")
+                {
+                    backAt = host.Frame;
+                }
             }
         }
-        host.Finish();
+        finally
+        {
+            host.Finish();
+        }
         Assert.NotNull(knocked);
         Assert.InRange(knockedAt, 2700, 3000);
         Assert.Equal(["waiting", "planning", "following", "onLane"], states);

@@ -42,26 +42,34 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             SkipsStartScene = true,
         });
         Assert.True(host.Start());
-        for (var i = 0; i < WarmupFrames; i++)
+        // The run ends with the scene torn down, or its managers stay behind for the tests after it.
+        try
         {
-            host.RunFrame();
-        }
-        Assert.True(ScreenManager.Instance?.IsIngame(), "the drive never reached the map");
-        // A save writes the store every half minute of play; start the stretch right after one.
-        context.Scenes.Active!.FindComponent<ProgressAutosave>()!.SaveNow();
-        var start = TruckPosition();
+            for (var i = 0; i < WarmupFrames; i++)
+            {
+                host.RunFrame();
+            }
+            Assert.True(ScreenManager.Instance?.IsIngame(), "the drive never reached the map");
+            // A save writes the store every half minute of play; start the stretch right after one.
+            context.Scenes.Active!.FindComponent<ProgressAutosave>()!.SaveNow();
+            var start = TruckPosition();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < SteadyFrames; i++)
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < SteadyFrames; i++)
+            {
+                host.RunFrame();
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            var moved = System.Numerics.Vector3.Distance(start, TruckPosition());
+            Assert.True(moved > 200f, $"the truck drove only {moved:F0} m, so the stretch measured no driving");
+            Assert.True(allocated < SteadyFrames, $"{allocated} bytes over {SteadyFrames} frames of driving ({(double)allocated / SteadyFrames:F2} a frame)");
+            Assert.Equal(0, context.Log.ErrorCount);
+        }
+        finally
         {
-            host.RunFrame();
+            host.Finish();
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        var moved = System.Numerics.Vector3.Distance(start, TruckPosition());
-        Assert.True(moved > 200f, $"the truck drove only {moved:F0} m, so the stretch measured no driving");
-        Assert.True(allocated < SteadyFrames, $"{allocated} bytes over {SteadyFrames} frames of driving ({(double)allocated / SteadyFrames:F2} a frame)");
-        Assert.Equal(0, context.Log.ErrorCount);
     }
 
     private static System.Numerics.Vector3 TruckPosition() => VehicleManager.Instance!.GetActiveVehicle().CarScript!.Transform.Position;
