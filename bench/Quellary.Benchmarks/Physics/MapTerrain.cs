@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quellary.Engine;
 using Quellary.Engine.Diagnostics;
 using Quellary.Engine.Physics;
@@ -22,7 +21,7 @@ public static class MapTerrain
         var map = MapLoader.Load(MapLoader.MapPath(FindAssets(), mapIndex), new Log());
         ground = map.Ground;
         var terrain = scene.CreateObject("terrain");
-        terrain.Transform.Position = new Vector3(ground.OriginX, 0f, ground.OriginZ);
+        terrain.Transform.Position = ground.ColliderOrigin;
         var heights = ground.ColliderSamples(out var samplesX, out var samplesZ);
         var cellSize = ground.CellSize;
         return terrain.AddComponent<HeightFieldCollider>(h => h.SetHeights(heights, samplesX, samplesZ, cellSize));

@@ -116,9 +116,10 @@ public abstract class Collider : Component
 
     private static bool HasListenerOn(SceneObject sceneObject)
     {
-        foreach (var component in sceneObject.Components)
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is ICollisionListener)
+            if (components[i] is ICollisionListener)
             {
                 return true;
             }

@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
     {
         _pairs.EnsureCapacity(pairs);
         _pairList.EnsureCapacity(pairs);
+        _beginning.EnsureCapacity(pairs);
         while (_pairList.Count + _pairPool.Count < pairs)
         {
             _pairPool.Push(new ContactPair());

@@ -29,6 +29,8 @@ public sealed class VehicleDamage : Component, ICollisionListener
     {
         ArgumentNullException.ThrowIfNull(panel);
         _panels.Add(panel);
+        // Room for every panel's place before its first dent, so a knock in play allocates nothing.
+        _original.EnsureCapacity(_panels.Count);
     }
 
     /// <summary>Dents the panel nearest a world point, inward along a world direction, by an impact speed.</summary>

@@ -84,7 +84,7 @@ public sealed partial class AICarHandler
         PathData.IsPlanning = false;
     }
 
-    /// <summary>The planning run: a coarse path on the mesh, sampled every 20 m, each sample moved to a lane-like line a quarter of the road in from its left edge; one ray or probe a frame.</summary>
+    /// <summary>The planning run: a coarse path on the mesh, sampled every 20 m, each sample moved to a lane-like line a quarter of the road in from its right-hand edge; one ray or probe a frame.</summary>
     /// <remarks>While the car is still off its lane a finished run starts the next towards where the lane entry is now, in the same sequence.</remarks>
     public IEnumerator GeneratePath(Vector3 Destination)
     {
@@ -181,7 +181,9 @@ public sealed partial class AICarHandler
                         {
                             continue;
                         }
-                        var t = meanAngle < 180f ? 0.25f : 0.75f;
+                        // The probes turn from F, which points back along the way: an edge on F's right is on the left of
+                        // travel. Traffic here keeps right, so the waypoint lies a quarter of the road in from the right-hand edge.
+                        var t = meanAngle < 180f ? 0.75f : 0.25f;
                         if (mesh.SamplePosition(edge + (opposite - edge) * t, 15f, out var waypoint))
                         {
                             _waypoints.Add(waypoint);

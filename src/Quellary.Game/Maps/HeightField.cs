@@ -1,9 +1,14 @@
+using System.Numerics;
+
 namespace Quellary.Game.Maps;
 
 /// <summary>The ground as a grid of heights; sampled between grid points by bilinear interpolation.</summary>
 /// <remarks>On a wrapping map the grid covers the map once: column <c>Columns</c> is column 0 again.</remarks>
 public sealed class HeightField
 {
+    /// <summary>Metres of ground past a wrapping map's edge: more than a truck and its trailer.</summary>
+    public const float WrappedGroundReach = 40f;
+
     public HeightField(float originX, float originZ, float cellSize, int columns, int rows, bool wraps, float[] heights)
     {
         if (heights.Length != columns * rows)
@@ -55,21 +60,35 @@ public sealed class HeightField
         return Heights[row * Columns + column];
     }
 
-    /// <summary>The grid as a collider takes it: a wrapping map repeats its first column and row after its last.</summary>
+    /// <summary>
+    /// The grid as a collider takes it, starting at sample (−<see cref="ColliderMargin"/>, −<see cref="ColliderMargin"/>):
+    /// a wrapping map repeats its first column and row after its last and runs on past every edge.
+    /// </summary>
     public float[] ColliderSamples(out int samplesX, out int samplesZ)
     {
-        samplesX = Wraps ? Columns + 1 : Columns;
-        samplesZ = Wraps ? Rows + 1 : Rows;
+        var margin = ColliderMargin;
+        samplesX = Wraps ? Columns + 1 + 2 * margin : Columns;
+        samplesZ = Wraps ? Rows + 1 + 2 * margin : Rows;
         var samples = new float[samplesX * samplesZ];
         for (var r = 0; r < samplesZ; r++)
         {
             for (var c = 0; c < samplesX; c++)
             {
-                samples[r * samplesX + c] = GetHeight(c, r);
+                samples[r * samplesX + c] = GetHeight(c - margin, r - margin);
             }
         }
         return samples;
     }
+
+    /// <summary>
+    /// Cells of ground the collider of a wrapping map reaches past each edge: a vehicle is carried over only once its
+    /// centre crosses, so until then its front wheels, and a trailer behind it, stand beyond the edge.
+    /// </summary>
+    public int ColliderMargin => Wraps ? (int)MathF.Ceiling(WrappedGroundReach / CellSize) : 0;
+
+    /// <summary>Where the collider's first sample lies: the grid's origin, moved out by the margin.</summary>
+    public Vector3 ColliderOrigin => new(OriginX - ColliderMargin * CellSize, 0f, OriginZ - ColliderMargin * CellSize);
+
 
     /// <summary>The ground height under a world position.</summary>
     public float SampleHeight(float x, float z)

@@ -31,6 +31,9 @@ public static partial class GameSceneBuilder
         new(0.9f, 0.45f, 0.1f), new(0.3f, 0.6f, 0.8f),
     ];
 
+    /// <summary>Metres above the road of a traffic body's centre of mass.</summary>
+    private const float CentreOfMassHeight = 0.35f;
+
     private static readonly Color Tyre = new(0.07f, 0.07f, 0.07f);
     private static readonly Color Hub = new(0.7f, 0.7f, 0.72f);
     private static readonly Color Glass = new(0.2f, 0.27f, 0.33f);
@@ -153,7 +156,8 @@ public static partial class GameSceneBuilder
             }
         }
         var config = handler.Config;
-        config.CenterOfMass = new Vector3(0f, -0.2f, 0f);
+        // Low in the body: higher up, the tyres' sideways grip rocks the body over from one physics step to the next until it rolls.
+        config.CenterOfMass = new Vector3(0f, CentreOfMassHeight - (floor + height / 2f), 0f);
         config.WheelTransforms.AddRange(refs.Wheels);
         config.ForwardStiffness = 1f;
         config.SidewaysStiffness = 1f;

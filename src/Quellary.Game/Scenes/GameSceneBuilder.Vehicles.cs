@@ -109,8 +109,9 @@ public static partial class GameSceneBuilder
             new Color(0f, 0f, 0f, 0.5f), Color.FromBytes(0x3D, 0xB8, 0xFF));
         // A child of the bar, so it goes with the bar when the player gets out.
         var speedValue = ui.Label("SpeedValue", speedBar.Transform, new Vector2(185f, 0f), "0 mph", 22f, width: 100f);
-        var miles = ui.Label("MilesLabel", ingame, new Vector2(0f, ReadoutsTop - 73f), "0.00mi", 22f, width: 260f);
-        miles.Color = UiFactory.MutedText;
+        // On a strip of its own: bare text is lost against a pale sky or the horizon.
+        var milesStrip = ui.Panel("MilesReadout", ingame, new Vector2(0f, ReadoutsTop - 73f), new Vector2(110f, 26f), new Color(0.05f, 0.07f, 0.11f, 0.6f));
+        var miles = ui.Label("MilesLabel", milesStrip.Transform, Vector2.Zero, "0.00mi", 22f, width: 104f);
         var (fuelBar, fuelLabel) = TankBar(ui, ingame, "Fuel", new Vector2(-470f, 150f), "fuel", Color.FromBytes(0xFF, 0x9A, 0x2E));
         var (waterBar, waterLabel) = TankBar(ui, ingame, "Water", new Vector2(-470f, 100f), "water", Color.FromBytes(0x3D, 0xB8, 0xFF));
         var hose = ui.Group("HoseReadout", ingame, new Vector2(0f, ReadoutsTop - 50f));

@@ -4,7 +4,7 @@ using Quellary.Engine.Scene;
 
 namespace Quellary.Game.Traffic;
 
-/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, a line ahead of it in the colour of what blocks it, and a rejoining car's planned waypoints and the corner it steers to. F5 damages the car nearest the truck.</summary>
+/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, a line ahead of it in the colour of what blocks it, and a rejoining car's planned waypoints and the corner it steers to. F5 damages the car nearest the truck, F6 knocks it off its lane.</summary>
 public sealed class TrafficDebugOverlay : Component
 {
     /// <summary>Key code of F4, the overlay's toggle.</summary>
@@ -12,6 +12,9 @@ public sealed class TrafficDebugOverlay : Component
 
     /// <summary>Key code of F5, which damages the nearest car (two presses set it burning).</summary>
     public const int DamageKey = Quellary.Engine.Input.KeyCode.F1 + 4;
+
+    /// <summary>Key code of F6, which knocks the nearest car off its lane as a hit would, without damage.</summary>
+    public const int KnockKey = Quellary.Engine.Input.KeyCode.F1 + 5;
 
     /// <summary>What one press of <see cref="DamageKey"/> takes, in the units of <c>DamageVehicle</c>.</summary>
     public const float DebugDamage = 50f;
@@ -63,17 +66,26 @@ public sealed class TrafficDebugOverlay : Component
         {
             _lines!.SetActive(!_lines.ActiveSelf);
         }
-        if (Engine.Input.GetKeyDown(DamageKey) && TrafficLaneManager.Instance is { } traffic)
+        if (TrafficLaneManager.Instance is not { } traffic)
         {
-            DamageNearestCar(traffic);
+            return;
+        }
+        if (Engine.Input.GetKeyDown(DamageKey))
+        {
+            NearestCar(traffic)?.DamageVehicle(DebugDamage);
+        }
+        if (Engine.Input.GetKeyDown(KnockKey))
+        {
+            NearestCar(traffic)?.DebugBringOffRoad();
         }
     }
 
-    private static void DamageNearestCar(TrafficLaneManager traffic)
+    /// <summary>The intact traffic car nearest the truck.</summary>
+    public static AICars.AICarHandler? NearestCar(TrafficLaneManager traffic)
     {
         if (traffic.TrafficMonitoredTransforms.Count == 0)
         {
-            return;
+            return null;
         }
         var from = traffic.TrafficMonitoredTransforms[0].Position;
         AICars.AICarHandler? nearest = null;
@@ -91,7 +103,7 @@ public sealed class TrafficDebugOverlay : Component
                 nearest = handler;
             }
         }
-        nearest?.DamageVehicle(DebugDamage);
+        return nearest;
     }
 
     protected override void LateUpdate()

@@ -55,7 +55,7 @@ public static partial class MapBuilder
         }
         var terrain = scene.CreateObject("Terrain", colliders);
         terrain.Layer = GameLayers.Terrain;
-        terrain.Transform.Position = new Vector3(ground.OriginX, 0f, ground.OriginZ);
+        terrain.Transform.Position = ground.ColliderOrigin;
         var heights = ground.ColliderSamples(out var samplesX, out var samplesZ);
         terrain.AddComponent<HeightFieldCollider>(h => h.SetHeights(heights, samplesX, samplesZ, ground.CellSize));
     }

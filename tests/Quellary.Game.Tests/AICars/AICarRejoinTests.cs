@@ -57,7 +57,7 @@ public sealed class AICarRejoinTests : IDisposable
     }
 
     [Fact]
-    public void A_45_m_run_samples_every_15_m_a_quarter_road_in_from_the_left_and_ends_at_the_destination()
+    public void A_45_m_run_samples_every_15_m_a_quarter_road_in_from_the_right_and_ends_at_the_destination()
     {
         var (_, car, handler) = LaneCar();
         var position = car.VehicleObj!.Transform.Position;
@@ -68,9 +68,10 @@ public sealed class AICarRejoinTests : IDisposable
         Assert.Equal(4, path.Count);
         for (var i = 0; i < 3; i++)
         {
-            // Northbound, the left-hand edge is at x = -5.
-            Assert.Equal(-2.5, path[i].X, 0.1);
-            Assert.Equal(position.Z + 15f * i, path[i].Z, 0.5);
+            // Northbound, the right-hand edge is at x = 5: traffic keeps right.
+            Assert.Equal(2.5, path[i].X, 0.1);
+            // The probes turn from the way back to the last waypoint, across the road, so the line across leans a little.
+            Assert.Equal(position.Z + 15f * i, path[i].Z, 2.0);
         }
         Assert.Equal(destination.X, path[3].X, 2);
         Assert.Equal(destination.Z, path[3].Z, 2);

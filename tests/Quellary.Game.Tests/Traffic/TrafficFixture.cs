@@ -21,7 +21,8 @@ public sealed class TrafficFixture : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public TrafficFixture(int seed = 1)
+    /// <param name="design">The one vehicle type spawned; unset, the saloon.</param>
+    public TrafficFixture(int seed = 1, TrafficVehicleDesign? design = null)
     {
         Context = new EngineContext { Random = new Random(seed) };
         Context.Log.AddSink(LogLines);
@@ -38,7 +39,7 @@ public sealed class TrafficFixture : IDisposable
         Manager = Scene.CreateObject("Traffic").AddComponent<TrafficLaneManager>(m =>
         {
             m.TrafficData.Add(Network);
-            m.CarTemplates.Add(GameSceneBuilder.VehiclePrefab(GameSceneBuilder.TrafficVehicles[1]));
+            m.CarTemplates.Add(GameSceneBuilder.VehiclePrefab(design ?? GameSceneBuilder.TrafficVehicles[1]));
             m.RoadLayer = 1 << GameLayers.Road;
             m.PlayerLayer = 1 << GameLayers.Bike;
             m.HitParticle = EffectTemplates.Sparks;

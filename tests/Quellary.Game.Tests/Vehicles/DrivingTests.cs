@@ -4,6 +4,7 @@ using Quellary.Game.Content;
 using Quellary.Game.Cameras;
 using Quellary.Game.Flow;
 using Quellary.Game.Vehicles;
+using Quellary.Game.World;
 
 namespace Quellary.Game.Tests.Vehicles;
 
@@ -291,6 +292,41 @@ public sealed class DrivingTests : IDisposable
         _driving.Game.Step(5);
         var camera = CameraManager.Instance!.MainCamera!.Transform.Position;
         Assert.True(Vector3.Distance(camera, DrivingGame.TruckPosition) < 30f, $"camera at {camera}, truck at {DrivingGame.TruckPosition}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void A_truck_stopped_across_map_zeros_edge_stands_on_all_four_wheels_and_drives_on(float heading)
+    {
+        var body = DrivingGame.Truck.SelfRigidbody!;
+        var edge = Quellary.Game.Scenes.GameSceneBuilder.Map0Size / 2f;
+        var outward = new Vector3(MathF.Sin(heading * MathF.PI / 180f), 0f, MathF.Cos(heading * MathF.PI / 180f));
+        // The centre a metre inside the edge, the nose and front wheels past it.
+        var along = DrivingGame.SpawnPosition * (Vector3.One - new Vector3(MathF.Abs(outward.X), 1f, MathF.Abs(outward.Z)));
+        var at = along + outward * (edge - 1f);
+        var ground = WorldManager.Instance!.ActiveMap!.Ground.SampleHeight(at.X, at.Z);
+        GameManager.Instance!.SeamlessTeleport(new Vector3(at.X, ground + 1.5f, at.Z) - body.Transform.Position);
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        _driving.Game.Step(90);
+
+        var wheels = DrivingGame.Truck.CarScript!.SelfVehicleController!.Wheels;
+        Assert.All(wheels, w => Assert.True(w.Collider.IsGrounded, $"{w.Collider.SceneObject.Name} hangs past the edge"));
+        Assert.InRange(DrivingGame.Truck.CarScript.GetPitchDegrees(), -10f, 10f);
+
+        var before = DrivingGame.TruckPosition;
+        _driving.Game.Play("0 hold W", extraFrames: 0);
+        _driving.Game.Step(180);
+        var moved = DrivingGame.TruckPosition - before;
+        // Across the seam the position comes in from the far side, a map's width away.
+        var size = Quellary.Game.Scenes.GameSceneBuilder.Map0Size;
+        var travelled = new Vector2(moved.X - size * MathF.Round(moved.X / size), moved.Z - size * MathF.Round(moved.Z / size)).Length();
+        Assert.True(travelled > 10f && DrivingGame.Truck.CarScript.GetSpeed() > 3f,
+            $"the truck made {travelled} m at {DrivingGame.Truck.CarScript.GetSpeed()} m/s across the edge");
     }
 
     [Theory]

@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Text.Json;
+using Quellary.Engine;
+using Quellary.Game.AICars;
+using Quellary.Game.Diagnostics;
+using Quellary.Game.Hosting;
+using Quellary.Game.Tests.Fixtures;
+using Quellary.Game.Traffic;
+using Quellary.Game.Vehicles;
+
+namespace Quellary.Game.Tests.AICars;
+
+/// <summary>Knocked traffic in the real game: a scripted crash on map 0 from the start scene on, and F6 on both maps.</summary>
+public sealed class AICarGameRunTests : IDisposable
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "quellary-rejoin-" + Guid.NewGuid().ToString("N"));
+
+    public AICarGameRunTests() => Directory.CreateDirectory(_directory);
+
+    public void Dispose() => Directory.Delete(_directory, recursive: true);
+
+    private static JsonElement? Vehicle(JsonDocument dump, int id) =>
+        dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray().Cast<JsonElement?>()
+            .FirstOrDefault(v => v!.Value.GetProperty("id").GetInt32() == id);
+
+    [Fact]
+    public void The_scripted_crash_on_map_0_knocks_a_car_that_plans_follows_its_waypoints_and_is_back_on_its_lane_within_30_s()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "AICars", "rejoin-crash-map0.script");
+        var options = new LaunchOptions { Headless = true, ScriptPath = script, Frames = 2700 + 60 * 40, DataDirectory = Path.Combine(_directory, "data") };
+        using var host = new GameHost(options);
+        Assert.True(host.Start());
+        int? knocked = null;
+        long knockedAt = 0;
+        var states = new List<string>();
+        var waypoints = new HashSet<int>();
+        long? backAt = null;
+        while (!host.IsDone && backAt is null)
+        {
+            host.RunFrame();
+            if (host.Frame < 2700 || host.Frame % 10 != 0)
+            {
+                continue;
+            }
+            using var dump = JsonDocument.Parse(StateDump.ToJson(host.Context));
+            if (knocked is null)
+            {
+                var off = dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray()
+                    .FirstOrDefault(v => v.GetProperty("mode").GetInt32() <= 2 && !v.GetProperty("onRoad").GetBoolean());
+                if (off.ValueKind == JsonValueKind.Object)
+                {
+                    knocked = off.GetProperty("id").GetInt32();
+                    knockedAt = host.Frame;
+                }
+                continue;
+            }
+            var rejoin = Vehicle(dump, knocked.Value)!.Value.GetProperty("rejoin");
+            var state = rejoin.GetProperty("state").GetString()!;
+            if (states.Count == 0 || states[^1] != state)
+            {
+                states.Add(state);
+            }
+            if (state == "following")
+            {
+                waypoints.Add(rejoin.GetProperty("waypoint").GetInt32());
+            }
+            if (state == "onLane")
+            {
+                backAt = host.Frame;
+            }
+        }
+        host.Finish();
+        Assert.NotNull(knocked);
+        Assert.InRange(knockedAt, 2700, 3000);
+        Assert.Equal(["waiting", "planning", "following", "onLane"], states);
+        Assert.True(waypoints.Count >= 2, $"followed only waypoints {string.Join(' ', waypoints)}");
+        Assert.NotNull(backAt);
+        Assert.InRange((backAt!.Value - knockedAt) / 60f, 2f, 30f);
+        Assert.Equal(0, host.Context.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("StartGameMap1", TrafficLaneManager.ActionWhenHit.SmartAIDynamicallyRejoin)]
+    [InlineData("StartGameMap2", TrafficLaneManager.ActionWhenHit.StopBecomePhysical)]
+    public void F6_knocks_the_car_nearest_the_truck_off_its_lane_by_the_maps_rule(string button, TrafficLaneManager.ActionWhenHit action)
+    {
+        using var game = new GameFixture();
+        game.EnterMap(button);
+        game.Step(60);
+        var traffic = TrafficLaneManager.Instance!;
+        Assert.Equal(action, traffic.TrafficActionWhenHit);
+        var nearest = TrafficDebugOverlay.NearestCar(traffic)!;
+        Assert.True(nearest.SelfVehicleData!.IsOnRoad);
+        game.Play($"1 key F{TrafficDebugOverlay.KnockKey - Engine.Input.KeyCode.F1 + 1}");
+        Assert.False(nearest.SelfVehicleData.IsOnRoad);
+        Assert.Equal(1f, nearest.VehicleHealth);
+        Assert.Equal(action == TrafficLaneManager.ActionWhenHit.StopBecomePhysical, nearest.IsHazardsActive);
+    }
+
+    [Fact]
+    public void On_map_1_a_knocked_car_stops_blinking_its_hazards_and_stays_until_the_truck_is_far_off_then_is_back_on_its_lane()
+    {
+        using var game = new GameFixture();
+        game.EnterMap("StartGameMap2");
+        game.Step(60);
+        var traffic = TrafficLaneManager.Instance!;
+        var handler = TrafficDebugOverlay.NearestCar(traffic)!;
+        var car = handler.SelfVehicleData!;
+        handler.DebugBringOffRoad();
+        var blinks = new HashSet<bool>();
+        game.Step(120);
+        var stoppedAt = car.VehicleObj!.Transform.Position;
+        for (var second = 0; second < 10; second++)
+        {
+            for (var frame = 0; frame < 60; frame += 10)
+            {
+                game.Step(10);
+                blinks.Add(handler.HazardsCurrentlyActive);
+            }
+            Assert.False(car.IsOnRoad, $"back on its lane after {second} s with the truck still near");
+        }
+        Assert.True(handler.IsHazardsActive);
+        Assert.Equal([false, true], blinks.Order());
+        Assert.True(Vector3.Distance(stoppedAt, car.VehicleObj.Transform.Position) < 1f, "the knocked car drove off");
+
+        var truck = VehicleManager.Instance!.GetActiveVehicle().Container!;
+        var home = truck.Transform.Position;
+        // Held 400 m over the car: far off, and with no ground there to crash into.
+        MoveTruck(truck, stoppedAt + new Vector3(0f, 400f, 0f), hold: true);
+        for (var frame = 0; frame < 60 * 10 && !car.IsOnRoad; frame++)
+        {
+            game.Step();
+        }
+        Assert.True(car.IsOnRoad, "never put back with the truck 400 m away");
+        Assert.False(handler.IsHazardsActive);
+        MoveTruck(truck, home, hold: false);
+        game.Step(60 * 3);
+        var entry = traffic.ActiveMapTrafficData!.RoadData.SelectMany(r => r.Lanes).SelectMany(l => l.ActiveAIVehicles.Take(l.TotalActiveAIVehicles))
+            .Single(e => traffic.CarObjects[e.VehicleID] == car);
+        Assert.True(entry.CalculationMode <= 2, $"in mode {entry.CalculationMode} with the truck back");
+        Assert.True(Vector3.Distance(car.VehicleObj.Transform.Position, car.LastTargetPosition) < 1f, "not at its lane entry");
+    }
+
+    private static void MoveTruck(Engine.Scene.SceneObject truck, Vector3 to, bool hold)
+    {
+        var body = truck.GetComponent<Engine.Physics.RigidBody>()!;
+        body.IsKinematic = hold;
+        body.Velocity = Vector3.Zero;
+        truck.Transform.Position = to;
+    }
+}
