@@ -205,6 +205,8 @@ public static class StateDump
         WriteReal(json, "length", rope?.CurRopeDistance ?? 0f, 3);
         WriteReal(json, "endDistance", rope?.EndDistance ?? 0f, 3);
         WriteReal(json, "maxLength", rope?.MaxRopeDistance ?? 0f, 3);
+        WriteVector(json, "start", rope?.StartPosition ?? Vector3.Zero);
+        WriteVector(json, "end", rope?.EndPosition ?? Vector3.Zero);
         json.WriteEndObject();
     }
 

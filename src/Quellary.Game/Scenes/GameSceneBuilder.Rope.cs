@@ -13,8 +13,11 @@ public static partial class GameSceneBuilder
 
     private static readonly Color HoseColour = new(0.85f, 0.16f, 0.1f);
 
-    /// <summary>The hose rope from the truck's hose point to the firefighter's nozzle, reeled in until the player gets out.</summary>
-    private static RopeHandler BuildHoseRope(Scene scene, Transform nozzle)
+    /// <summary>
+    /// The rope's nodes and drawn tube from a hose point to a nozzle, reeled in. Without a hose point the first node takes
+    /// the active truck's each time the rope runs out.
+    /// </summary>
+    public static RopeHandler HoseRope(Scene scene, Transform nozzle, Transform? hosePoint)
     {
         var root = scene.CreateObject("Hose Rope");
         var nodes = scene.CreateObject("Rope Nodes", root.Transform);
@@ -39,7 +42,7 @@ public static partial class GameSceneBuilder
         }
         for (var i = 0; i < joints.Count; i++)
         {
-            joints[i].ConnectedTransformPrev = i > 0 ? joints[i - 1].Transform : null;
+            joints[i].ConnectedTransformPrev = i > 0 ? joints[i - 1].Transform : hosePoint;
             joints[i].ConnectedTransformNext = i + 1 < joints.Count ? joints[i + 1].Transform : nozzle;
         }
         var pieces = new List<MeshRenderer>();

@@ -62,7 +62,8 @@ public static partial class GameSceneBuilder
                 game.Player.HoseButtons.Add(hoseButton);
             }
         }
-        BuildHoseRope(scene, game.Player.WaterSystem!.Transform);
+        // The hose rope runs from the active truck's hose point to the stream's nozzle, reeled in until the player gets out.
+        HoseRope(scene, game.Player.WaterSystem!.Transform, null);
 
         var managers = game.SceneObject;
         managers.AddComponent<VehicleManager>(m =>

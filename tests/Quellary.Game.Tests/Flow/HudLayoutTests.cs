@@ -183,8 +183,14 @@ public sealed class HudLayoutTests : IDisposable
         _driving.Game.Step(5);
 
         Assert.Contains(HudElements(), e => e.Name == (offer ? "MissionPrompt" : "MissionBrief"));
-        var clashes = Clashes(true, UiRoot.ReferenceSize / 2f, ChasedTruck);
-        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+        // The GPS arrow turns with the target, so every heading must clear its neighbours.
+        var arrow = jobs.MissionArrowTransform!;
+        for (var degrees = 0; degrees < 360; degrees += 15)
+        {
+            arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+            var clashes = Clashes(true, UiRoot.ReferenceSize / 2f, ChasedTruck);
+            Assert.True(clashes.Count == 0, $"arrow at {degrees}°: " + string.Join("\n", clashes));
+        }
     }
 
     [Fact]
