@@ -9,7 +9,8 @@ namespace Quellary.Game.Tests.Performance;
 /// <summary>Driving on map 0 among the traffic builds nothing frame after frame: texts, pools and physics arrays are all made before.</summary>
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
-    private const int WarmupFrames = 600;
+    // After the driving screen is up: the read-outs build their windows of texts in the first frames of play.
+    private const int SettlingFrames = 300;
     private const int SteadyFrames = 2400;
 
     // The harness's drive: east and north of the spawn, through streamed-in props and past the traffic.
@@ -38,17 +39,22 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         {
             Headless = true,
             ScriptPath = _script,
-            Frames = WarmupFrames + SteadyFrames,
+            Frames = 4 * SteadyFrames,
             SkipsStartScene = true,
         });
         try
         {
             Assert.True(host.Start());
-            for (var i = 0; i < WarmupFrames; i++)
+            // The loading screen waits in real time, so how many frames entry takes depends on the machine.
+            for (var i = 0; i < SteadyFrames && ScreenManager.Instance?.IsIngame() != true; i++)
             {
                 host.RunFrame();
             }
             Assert.True(ScreenManager.Instance?.IsIngame(), "the drive never reached the map");
+            for (var i = 0; i < SettlingFrames; i++)
+            {
+                host.RunFrame();
+            }
             // A save writes the store every half minute of play; start the stretch right after one.
             context.Scenes.Active!.FindComponent<ProgressAutosave>()!.SaveNow();
             var start = TruckPosition();
