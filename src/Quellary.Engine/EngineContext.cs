@@ -38,5 +38,8 @@ public sealed class EngineContext
     /// <summary>Random draws of the simulation; seeded from the command line so runs repeat.</summary>
     public Random Random { get; init; } = new(1);
 
+    /// <summary>The seed <see cref="Random"/> was made from, for streams of draws kept apart from it.</summary>
+    public int Seed { get; init; } = 1;
+
     public SceneManager Scenes { get; }
 }

@@ -15,10 +15,13 @@ public static class BenchGround
     /// <summary>How far to turn right, in degrees, for a point a little ahead on a circle round the origin, clockwise seen from above.</summary>
     /// <remarks>A fixed steer lets a truck wander over the rolling ground until, in a run as long as BenchmarkDotNet's, it
     /// drives off the edge or into the boxes, and the figures measure a fall or a stall instead of driving.</remarks>
-    public static float HeadingErrorOnCircle(Transform transform, float radius)
+    public static float HeadingErrorOnCircle(Transform transform, float radius) => HeadingErrorOnCircle(transform, radius, Vector2.Zero);
+
+    /// <summary>The same for a circle round a centre (x, z).</summary>
+    public static float HeadingErrorOnCircle(Transform transform, float radius, Vector2 centre)
     {
         const float lead = 0.3f;
-        var position = new Vector2(transform.Position.X, transform.Position.Z);
+        var position = new Vector2(transform.Position.X, transform.Position.Z) - centre;
         var ahead = MathF.Atan2(position.Y, position.X) - lead;
         var target = new Vector2(MathF.Cos(ahead), MathF.Sin(ahead)) * radius;
         return ScriptDriver.HeadingError(new Vector2(transform.Forward.X, transform.Forward.Z), target - position);

@@ -10,10 +10,16 @@ public static class MapTerrain
 {
     public static HeightFieldCollider Build(int mapIndex, out PhysicsWorld world, out HeightField ground)
     {
-        var map = MapLoader.Load(MapLoader.MapPath(FindAssets(), mapIndex), new Log());
-        ground = map.Ground;
         var scene = new EngineContext().Scenes.LoadEmpty("map-terrain");
         world = PhysicsWorld.Of(scene);
+        return AddTo(scene, mapIndex, out ground);
+    }
+
+    /// <summary>Adds a shipped map's ground to a scene as its height-field collider.</summary>
+    public static HeightFieldCollider AddTo(Engine.Scene.Scene scene, int mapIndex, out HeightField ground)
+    {
+        var map = MapLoader.Load(MapLoader.MapPath(FindAssets(), mapIndex), new Log());
+        ground = map.Ground;
         var terrain = scene.CreateObject("terrain");
         terrain.Transform.Position = ground.ColliderOrigin;
         var heights = ground.ColliderSamples(out var samplesX, out var samplesZ);

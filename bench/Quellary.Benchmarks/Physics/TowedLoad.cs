@@ -2,17 +2,27 @@ using System.Numerics;
 using Quellary.Engine;
 using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
+using Quellary.Engine.Timing;
+using Quellary.Game.Scenes;
+using Quellary.Game.Trailers;
 
 namespace Quellary.Benchmarks.Physics;
 
-/// <summary>A truck on four wheels towing a two-wheeled flatbed through a hitch joint, twelve crates on the bed, circling over rolling ground.</summary>
+/// <summary>
+/// A truck on four wheels towing a two-wheeled flatbed through a hitch joint, twelve crates on the bed, circling over
+/// rolling ground, or over map 0's ground with the hose rope run out to a point beside the truck.
+/// </summary>
 public sealed class TowedLoad
 {
     public const float StepSeconds = 1f / 60f;
+    private const float CircleRadius = 60f;
     private const float BedTop = 0.2f;
     private const float WallHeight = 1.7f;
 
     private readonly WheelCollider[] _truckWheels;
+    private EngineLoop? _loop;
+    // Set on map 0, whose slopes would turn a fixed steer's circle into a wander off into the hills.
+    private Vector2? _circleCentre;
 
     private TowedLoad(PhysicsWorld world, RigidBody truck, RigidBody trailer, WheelCollider[] truckWheels, RigidBody[] cargo)
     {
@@ -31,14 +41,44 @@ public sealed class TowedLoad
 
     public RigidBody[] Cargo { get; }
 
+    /// <summary>The rope's handler when the rig carries the rope; its nodes are stepped with the rest of the frame.</summary>
+    public RopeHandler? Rope { get; private set; }
+
     public static TowedLoad Build()
     {
         var scene = new EngineContext().Scenes.LoadEmpty("towed-load");
-        var world = PhysicsWorld.Of(scene);
         RollingGround(scene);
+        return Build(scene, Vector3.Zero);
+    }
 
+    /// <summary>
+    /// The rig near map 0's spawn on the map's own ground; with the rope, the hose runs from the truck to a point 15 m to
+    /// its side and each step is a frame of one fixed step.
+    /// </summary>
+    public static TowedLoad OnMap0(bool withRope)
+    {
+        var context = new EngineContext();
+        var scene = context.Scenes.LoadEmpty("towed-load-map0");
+        MapTerrain.AddTo(scene, 0, out var ground);
+        // Among the town's streets west of the spawn, where the ground rises and falls by little more than a metre round
+        // the circle; the truck starts heading north on its west side, so it circles clockwise.
+        var centre = new Vector2(-720f, -1680f);
+        var start = centre - new Vector2(CircleRadius, 0f);
+        var load = Build(scene, new Vector3(start.X, ground.SampleHeight(start.X, start.Y), start.Y));
+        if (withRope)
+        {
+            load.Rope = HoseRope(scene, load.Truck.Transform);
+            load._loop = new EngineLoop(context);
+        }
+        load._circleCentre = centre;
+        return load;
+    }
+
+    private static TowedLoad Build(Scene scene, Vector3 origin)
+    {
+        var world = PhysicsWorld.Of(scene);
         var truck = scene.CreateObject("truck");
-        truck.Transform.Position = new Vector3(0f, 2f, 0f);
+        truck.Transform.Position = origin + new Vector3(0f, 2f, 0f);
         truck.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.4f, 1.2f, 7f); c.Center = new Vector3(0f, 0.4f, 0f); });
         var truckBody = truck.AddComponent<RigidBody>(b => b.Mass = 8000f);
         var truckWheels = new WheelCollider[4];
@@ -49,7 +89,7 @@ public sealed class TowedLoad
 
         // The bed's front edge meets the truck's tail; walls as high as the load keep the crates aboard over bumps and in the turn.
         var trailer = scene.CreateObject("trailer");
-        trailer.Transform.Position = new Vector3(0f, 1.6f, -7.6f);
+        trailer.Transform.Position = origin + new Vector3(0f, 1.6f, -7.6f);
         trailer.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.4f, 0.4f, 6f));
         foreach (var (position, size) in new[]
         {
@@ -86,24 +126,41 @@ public sealed class TowedLoad
         return new TowedLoad(world, truckBody, trailerBody, truckWheels, cargo);
     }
 
-    /// <summary>Circles at about 10 m/s, so the rig keeps rolling over new cells.</summary>
+    /// <summary>
+    /// Circles at about 10 m/s, so the rig keeps rolling over new cells. With the rope a step is a frame of one fixed step,
+    /// so the rope nodes' own step and the rope's measuring run with the physics.
+    /// </summary>
     public void Step(int steps)
     {
         for (var s = 0; s < steps; s++)
         {
             var torque = Truck.Velocity.Length() < 10f ? 9000f : 0f;
+            var steer = _circleCentre is { } centre
+                ? Math.Clamp(BenchGround.HeadingErrorOnCircle(Truck.Transform, CircleRadius, centre) * 0.3f, -8f, 8f)
+                : 5f;
             for (var i = 0; i < _truckWheels.Length; i++)
             {
                 _truckWheels[i].MotorTorque = i >= 2 ? torque : 0f;
-                _truckWheels[i].SteerAngle = i < 2 ? 5f : 0f;
+                _truckWheels[i].SteerAngle = i < 2 ? steer : 0f;
             }
-            World.Step(StepSeconds);
+            if (_loop is { } loop)
+            {
+                loop.RunFrame(GameTime.FixedDeltaTime);
+            }
+            else
+            {
+                World.Step(StepSeconds);
+            }
         }
     }
 
-    /// <summary>Fails loudly unless the rig is moving and every crate is still on the bed.</summary>
+    /// <summary>Fails loudly unless the rig is moving, every crate is still on the bed and a rope runs out and measures its span.</summary>
     public void EnsureUnderWay()
     {
+        if (Rope is { } rope && (!rope.IsAttached || rope.EndDistance < 10f || rope.CurRopeDistance < rope.EndDistance))
+        {
+            throw new InvalidOperationException($"The rope is not run out: {rope.CurRopeDistance} m along a {rope.EndDistance} m span.");
+        }
         if (Truck.Velocity.Length() < 5f)
         {
             throw new InvalidOperationException($"The truck has slowed to {Truck.Velocity.Length()} m/s.");
@@ -116,6 +173,18 @@ public sealed class TowedLoad
                 throw new InvalidOperationException($"Crate {i} left the bed: at {local} in the trailer's frame.");
             }
         }
+    }
+
+    /// <summary>The game's hose rope, its nodes pinned to the truck's side and to a point 15 m beside it that the truck carries.</summary>
+    private static RopeHandler HoseRope(Scene scene, Transform truck)
+    {
+        var hose = scene.CreateObject("hose point", truck);
+        hose.Transform.LocalPosition = new Vector3(-1.25f, 0.6f, 0f);
+        var nozzle = scene.CreateObject("nozzle", truck);
+        nozzle.Transform.LocalPosition = new Vector3(-15f, 0f, -3f);
+        var rope = GameSceneBuilder.HoseRope(scene, nozzle.Transform, hose.Transform);
+        rope.SetAttached(true);
+        return rope;
     }
 
     private static WheelCollider Wheel(Scene scene, Transform parent, Vector3 mount, float spring, float damper)

@@ -44,6 +44,9 @@ public sealed class UiRenderer
             (isBold ? _bold : _regular).Measure(text, size) + (isBold && _fauxBold ? 1f : 0f);
     }
 
+    private Vector2 _turn = Vector2.UnitX;
+    private Vector2 _turnCentre;
+
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
         var reference = UiRoot.ReferenceSize;
@@ -97,6 +100,9 @@ public sealed class UiRenderer
             case Label label:
                 DrawLabel(label, rect, alpha, widget.Height > 0f ? (max.Y - min.Y) / widget.Height : 1f);
                 break;
+            case Sprite sprite when TurnOf(sprite) is var turn && MathF.Abs(turn) > 0.01f:
+                DrawTurnedSprite(sprite, rect, turn, alpha);
+                break;
             case Sprite sprite:
                 DrawSprite(sprite.SpriteName, sprite.FlipX, sprite.Color, rect, alpha);
                 break;
@@ -127,6 +133,40 @@ public sealed class UiRenderer
         }
     }
 
+    /// <summary>How far a widget is turned in the screen's plane, in radians counter-clockwise.</summary>
+    private static float TurnOf(Widget widget)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, widget.Transform.Rotation);
+        return MathF.Atan2(right.Y, right.X);
+    }
+
+    /// <summary>
+    /// A turned icon (the GPS arrow): its box is its own size about its centre, since the screen rectangle of a turned
+    /// widget only bounds it, and every point is turned about that centre.
+    /// </summary>
+    private void DrawTurnedSprite(Sprite sprite, Rectangle bounds, float turn, float alpha)
+    {
+        var centre = new Vector2(bounds.X + bounds.Width * 0.5f, bounds.Y + bounds.Height * 0.5f);
+        var size = new Vector2(sprite.Width, sprite.Height) * _scale;
+        var rect = new Rectangle(centre - size * 0.5f, size);
+        _turn = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
+        _turnCentre = centre;
+        DrawSprite(sprite.SpriteName, sprite.FlipX, sprite.Color, rect, alpha);
+        _turn = Vector2.UnitX;
+    }
+
+    /// <summary>A point of an icon on screen, turned with its widget (screen y runs down, so the sine's sign flips).</summary>
+    private Vector2 Place(Rectangle rect, Vector2 point, bool flipX)
+    {
+        var p = InBox(rect, point, flipX);
+        if (_turn == Vector2.UnitX)
+        {
+            return p;
+        }
+        var d = p - _turnCentre;
+        return _turnCentre + new Vector2(d.X * _turn.X + d.Y * _turn.Y, -d.X * _turn.Y + d.Y * _turn.X);
+    }
+
     private void DrawSprite(string spriteName, bool flipX, EngineColor tint, Rectangle rect, float alpha)
     {
         var unit = MathF.Min(rect.Width, rect.Height);
@@ -137,14 +177,14 @@ public sealed class UiRenderer
             switch (shape.Kind)
             {
                 case ShapeKind.Circle:
-                    Raylib.DrawCircleV(InBox(rect, points[0], flipX), shape.Size * unit, colour);
+                    Raylib.DrawCircleV(Place(rect, points[0], flipX), shape.Size * unit, colour);
                     break;
                 case ShapeKind.Ring:
                     DrawRing(rect, flipX, shape, unit, colour);
                     break;
                 case ShapeKind.RoundedRect:
-                    var a = InBox(rect, points[0], flipX);
-                    var b = InBox(rect, points[1], flipX);
+                    var a = Place(rect, points[0], flipX);
+                    var b = Place(rect, points[1], flipX);
                     var box = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
                     if (shape.Size > 0f)
                     {
@@ -159,8 +199,8 @@ public sealed class UiRenderer
                     var thickness = shape.Thickness * unit;
                     for (var i = 1; i < points.Length; i++)
                     {
-                        var from = InBox(rect, points[i - 1], flipX);
-                        var to = InBox(rect, points[i], flipX);
+                        var from = Place(rect, points[i - 1], flipX);
+                        var to = Place(rect, points[i], flipX);
                         Raylib.DrawLineEx(from, to, thickness, colour);
                         // Round joints so bends do not show notches.
                         Raylib.DrawCircleV(to, thickness * 0.5f, colour);
@@ -173,9 +213,9 @@ public sealed class UiRenderer
         }
     }
 
-    private static void DrawRing(Rectangle rect, bool flipX, SpriteShape shape, float unit, Color colour)
+    private void DrawRing(Rectangle rect, bool flipX, SpriteShape shape, float unit, Color colour)
     {
-        var centre = InBox(rect, shape.Points[0], flipX);
+        var centre = Place(rect, shape.Points[0], flipX);
         var outer = shape.Size * unit;
         var inner = MathF.Max(0f, outer - shape.Thickness * unit);
         // Screen y points down, so angles turn the other way; mirroring turns them about the vertical.
@@ -189,7 +229,7 @@ public sealed class UiRenderer
         var count = Math.Min(points.Length, _polygon.Length);
         for (var i = 0; i < count; i++)
         {
-            _polygon[i] = InBox(rect, points[i], flipX);
+            _polygon[i] = Place(rect, points[i], flipX);
         }
         // Raylib culls clockwise triangles, so draw each fan triangle counter-clockwise on screen.
         for (var i = 1; i + 1 < count; i++)

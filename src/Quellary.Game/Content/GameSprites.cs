@@ -56,6 +56,27 @@ internal static class GameSprites
             Rect(0.23f, 0.55f, 0.52f, 0.8f, 0.1f).Shaded(0.4f),
             Line(0.06f, P(0.6f, 0.7f), P(0.8f, 0.7f), P(0.85f, 0.25f), P(0.75f, 0.15f)),
         ],
+        // The job offer's flame: an outer tongue with a brighter core.
+        ["fire_1f525"] =
+        [
+            Polygon(P(0.5f, 0.96f), P(0.78f, 0.56f), P(0.82f, 0.3f), P(0.66f, 0.08f), P(0.34f, 0.08f), P(0.18f, 0.3f), P(0.24f, 0.58f)),
+            Polygon(P(0.52f, 0.62f), P(0.66f, 0.34f), P(0.58f, 0.14f), P(0.42f, 0.14f), P(0.36f, 0.34f)).Shaded(0.55f),
+        ],
+        // Points straight up; the GPS turns it toward the target.
+        ["gps_arrow"] =
+        [
+            Polygon(P(0.5f, 0.98f), P(0.9f, 0.45f), P(0.1f, 0.45f)),
+            Polygon(P(0.62f, 0.46f), P(0.62f, 0.04f), P(0.38f, 0.04f), P(0.38f, 0.46f)),
+        ],
+        ["forklift"] =
+        [
+            Rect(0.12f, 0.28f, 0.6f, 0.62f, 0.1f),
+            Line(0.06f, P(0.24f, 0.62f), P(0.3f, 0.88f), P(0.56f, 0.88f), P(0.6f, 0.62f)),
+            Rect(0.7f, 0.12f, 0.76f, 0.92f),
+            Rect(0.7f, 0.12f, 0.96f, 0.18f),
+            Circle(0.24f, 0.2f, 0.1f).Shaded(0.3f),
+            Circle(0.5f, 0.2f, 0.1f).Shaded(0.3f),
+        ],
         ["water"] =
         [
             Circle(0.5f, 0.36f, 0.28f),

@@ -32,6 +32,7 @@ public static class StateDump
             WriteFront(json, context);
             TrafficDump.Write(json);
             WriteParticles(json, context);
+            WriteCargoJob(json, context);
             var message = IngameMessageManager.Instance?.VisibleMessage;
             if (message is null)
             {
@@ -48,6 +49,40 @@ public static class StateDump
     }
 
     /// <summary>How busy the effects are: enabled emitters, live particles and the last frame's collision tests.</summary>
+    /// <summary>The cargo job: its states, site, GPS target and clock, the counters, and what jobs have left in the world.</summary>
+    private static void WriteCargoJob(Utf8JsonWriter json, EngineContext context)
+    {
+        var jobs = Missions.CargoMissionManager.Instance;
+        var scene = context.Scenes.Active;
+        json.WriteStartObject("cargoJob");
+        json.WriteNumber("jobState", jobs?.JobState ?? -1);
+        json.WriteNumber("missionStep", jobs?.missionStep ?? 0);
+        json.WriteBoolean("prompted", jobs?.IsMissionPrompted ?? false);
+        json.WriteBoolean("inMission", jobs?.IsInMission ?? false);
+        json.WriteNumber("siteId", jobs is { IsInMission: true } ? jobs.LastPlayedMissionId : -1);
+        json.WriteNumber("offeredSiteId", jobs?.LastPromptedMissionId ?? -1);
+        json.WriteNumber("sites", jobs?.FireGroups.Count ?? 0);
+        var target = jobs is { IsInMission: true } ? jobs.GpsTarget() : null;
+        if (target is { } at)
+        {
+            WriteVector(json, "target", at);
+        }
+        else
+        {
+            json.WriteNull("target");
+        }
+        var truck = VehicleManager.Instance?.GetActiveVehicle().Container?.Transform.Position;
+        WriteReal(json, "distance", target is { } t && truck is { } p ? Vector3.Distance(t, p) : 0f, 2);
+        WriteReal(json, "timeLeft", jobs is { IsInMission: true } ? jobs.MissionTotalTime - jobs.TimeInMission : 0f, 2);
+        WriteReal(json, "totalTime", jobs?.MissionTotalTime ?? 0f, 2);
+        json.WriteString("brief", jobs?.MissionBriefLabel?.Text ?? "");
+        json.WriteNumber("completed", jobs?.TotalJobsCompleted ?? 0);
+        json.WriteNumber("failed", jobs?.TotalJobsFailed ?? 0);
+        json.WriteNumber("cargoItemsInWorld", scene?.Components.OfType<Trailers.ParentOnEnter>().Count(c => c.Stage != Engine.Scene.LifeStage.Destroyed) ?? 0);
+        json.WriteNumber("parkedTrailers", scene?.Components.OfType<Missions.placeholderPrefabs>().Count(c => c.Stage != Engine.Scene.LifeStage.Destroyed) ?? 0);
+        json.WriteEndObject();
+    }
+
     private static void WriteParticles(Utf8JsonWriter json, EngineContext context)
     {
         var simulation = context.Scenes.Active is { } scene ? ParticleSimulation.Of(scene) : null;
@@ -169,6 +204,8 @@ public static class StateDump
         WriteReal(json, "length", rope?.CurRopeDistance ?? 0f, 3);
         WriteReal(json, "endDistance", rope?.EndDistance ?? 0f, 3);
         WriteReal(json, "maxLength", rope?.MaxRopeDistance ?? 0f, 3);
+        WriteVector(json, "start", rope?.StartPosition ?? Vector3.Zero);
+        WriteVector(json, "end", rope?.EndPosition ?? Vector3.Zero);
         json.WriteEndObject();
     }
 

@@ -11,6 +11,8 @@ public sealed partial class ButtonHandler
 
     public const string CargoLoadedMessage = "Cargo Loaded!";
 
+    public const string ChangeVehicleDuringJobQuestion = "更换车辆将退出当前的工作，您确定要继续吗?";
+
     public const string TouchOnlyToast = "你只能在触摸模式下改变控制!";
 
     /// <summary>Runs the action of <see cref="ButtonActionType"/>, then the haptic pulse.</summary>
@@ -108,6 +110,17 @@ public sealed partial class ButtonHandler
             case ButtonType.FlipVehicle:
                 GameManager.ResetTruck();
                 break;
+            case ButtonType.AcceptMission:
+                ShowAdvertOnPlay();
+                Missions.CargoMissionManager.Instance?.AcceptMission();
+                break;
+            case ButtonType.DeclineMission:
+                ShowAdvertOnPlay();
+                Missions.CargoMissionManager.Instance?.DeclineMission();
+                break;
+            case ButtonType.ToggleForklift:
+                Missions.CargoMissionManager.Instance?.goToForklift();
+                break;
             case ButtonType.SelectBike1:
             case ButtonType.SelectBike2:
             case ButtonType.SelectBike3:
@@ -118,6 +131,11 @@ public sealed partial class ButtonHandler
                 game.SetPausedState(false);
                 break;
             case ButtonType.ShowBikeSelect:
+                if (Missions.CargoMissionManager.Instance is { IsInMission: true })
+                {
+                    MessagePopupManager.Instance?.ShowMessage(GameManager.JobNoticeTitle, ChangeVehicleDuringJobQuestion, game.quitToBikeSelect, game.continueMission);
+                    break;
+                }
                 screens.SetScreen(ScreenManager.ScreenType.BikeSelect, false);
                 game.SetPausedState(true);
                 break;

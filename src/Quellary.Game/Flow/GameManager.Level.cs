@@ -27,6 +27,7 @@ public sealed partial class GameManager
         }
         MapObjects[mapID].SetActive(true);
         Traffic.TrafficLaneManager.Instance?.SetActiveMap(mapID);
+        Missions.CargoMissionManager.Instance?.UseJobSitesOf(mapID);
     }
 
     /// <summary>Starts the level-entry sequence; every call starts a run of its own.</summary>
@@ -44,6 +45,17 @@ public sealed partial class GameManager
         SetPausedState(false);
         Cameras.CameraManager.Instance?.SetCameraMode(Cameras.CameraMode.Menu);
         ResetRoster();
+        if (Missions.CargoMissionManager.Instance is { } jobs)
+        {
+            if (jobs.IsInMission)
+            {
+                jobs.MissionFailed(Missions.CargoMissionManager.QuitToMenuReason, true);
+            }
+            else
+            {
+                jobs.Cleanup();
+            }
+        }
         Trailers.RopeHandler.Instance?.SetAttached(false);
         ReleaseTouchControls();
     }

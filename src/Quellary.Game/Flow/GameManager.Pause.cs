@@ -19,7 +19,7 @@ public sealed partial class GameManager
             TimescaleBeforePause = Time.TimeScale;
             SetMutedState(true);
             Time.TimeScale = 0f;
-            // The cargo job's prompt hides here once cargo jobs exist.
+            Missions.CargoMissionManager.Instance?.TempHidePrompt();
         }
         else
         {

@@ -14,11 +14,40 @@ public sealed partial class GameManager
     /// <summary>The on-foot firefighter.</summary>
     public PlayerHandler? Player { get; set; }
 
-    /// <summary>The reset control, on screen, key or pad: the level restarts at the spawn point with the truck repaired.</summary>
+    public const string JobNoticeTitle = "通知";
+
+    public const string ResetDuringJobQuestion = "重置您的车辆将退出当前的工作，您确定要继续吗?";
+
+    /// <summary>
+    /// The reset control, on screen, key or pad: the level restarts at the spawn point with the truck repaired. During a
+    /// cargo job the player is asked first, since the reset ends the job.
+    /// </summary>
     public static void ResetTruck()
     {
+        if (Missions.CargoMissionManager.Instance is { IsInMission: true } jobs && Instance is { } game)
+        {
+            MessagePopupManager.Instance?.ShowMessage(JobNoticeTitle, ResetDuringJobQuestion, jobs.missionFlipVehicle, game.continueMission);
+            return;
+        }
         VehicleManager.Instance?.FlipVehicle();
         VehicleManager.Instance?.RepairVehicle();
+    }
+
+    /// <summary>The truck change confirmed during a job: a towed trailer is let go (which ends the job), then the level restarts.</summary>
+    public void quitToBikeSelect()
+    {
+        var vehicles = VehicleManager.Instance;
+        if (Missions.CargoMissionManager.Instance?.missionStep == Missions.CargoMissionManager.StepToDelivery)
+        {
+            vehicles?.GetActiveVehicle().CarScript?.OnJointBreak(0f);
+        }
+        vehicles?.FlipVehicle();
+        vehicles?.RepairVehicle();
+    }
+
+    /// <summary>The "no" to a question that would end the job: the job goes on.</summary>
+    public void continueMission()
+    {
     }
 
     /// <summary>The truck was lost (sunk): the level restarts at the spawn point.</summary>

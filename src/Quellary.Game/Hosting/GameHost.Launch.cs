@@ -28,6 +28,7 @@ public partial class GameHost
             Store = store,
             Application = _createApplication?.Invoke(Log) ?? new HeadlessApplication { PackageIdentifier = GamePackage.Identifier },
             Random = new Random(seed),
+            Seed = seed,
         };
     }
 

@@ -5,7 +5,7 @@ using Quellary.Game.Flow;
 namespace Quellary.Game.Input;
 
 /// <summary>The gamepad caption and shortcut of a job offer's accept or decline button.</summary>
-/// <remarks>A decline prompt owns the back key from the moment it is shown until it reacts.</remarks>
+/// <remarks>A decline prompt owns the back key from the moment it is shown until it reacts or goes from the screen.</remarks>
 public sealed class ControllerPrompt : Component
 {
     public const string DpadToast = "Note: A DPAD controller is required to play missions!";
@@ -59,6 +59,15 @@ public sealed class ControllerPrompt : Component
         if (SelfLabel is not null)
         {
             SelfLabel.Text = text;
+        }
+    }
+
+    /// <summary>An offer answered by touch or hidden by a pause hands the back key back too.</summary>
+    protected override void OnDisable()
+    {
+        if (Action == ButtonAction.DeclineMission && GameManager.Instance is { } game)
+        {
+            game.IsBackButtonBusy = false;
         }
     }
 

@@ -20,7 +20,15 @@ public static partial class GameSceneBuilder
         // Held low at the firefighter's right, so the hose comes into view as he looks down at it.
         var nozzle = scene.CreateObject("HoseNozzle", walker.Transform);
         nozzle.Transform.LocalPosition = new Vector3(0.3f, -0.6f, 0.4f);
+        return HoseRope(scene, nozzle.Transform, null);
+    }
 
+    /// <summary>
+    /// The rope's nodes and drawn tube from a hose point to a nozzle, reeled in. Without a hose point the first node takes
+    /// the active truck's each time the rope runs out.
+    /// </summary>
+    public static RopeHandler HoseRope(Scene scene, Transform nozzle, Transform? hosePoint)
+    {
         var root = scene.CreateObject("Hose Rope");
         var nodes = scene.CreateObject("Rope Nodes", root.Transform);
         nodes.SetActive(false);
@@ -44,8 +52,8 @@ public static partial class GameSceneBuilder
         }
         for (var i = 0; i < joints.Count; i++)
         {
-            joints[i].ConnectedTransformPrev = i > 0 ? joints[i - 1].Transform : null;
-            joints[i].ConnectedTransformNext = i + 1 < joints.Count ? joints[i + 1].Transform : nozzle.Transform;
+            joints[i].ConnectedTransformPrev = i > 0 ? joints[i - 1].Transform : hosePoint;
+            joints[i].ConnectedTransformNext = i + 1 < joints.Count ? joints[i + 1].Transform : nozzle;
         }
         var pieces = new List<MeshRenderer>();
         for (var i = 0; i + 1 < RopeNodeCount; i++)

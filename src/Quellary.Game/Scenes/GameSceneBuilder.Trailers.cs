@@ -36,7 +36,7 @@ public static partial class GameSceneBuilder
             c.Size = new Vector3(style.Width, deckDepth, solidLength);
             c.Center = new Vector3(0f, style.DeckTop - deckDepth / 2f, solidFront - solidLength / 2f);
         });
-        BedWalls(scene, root, style, solidFront, solidLength);
+        BedWalls(scene, root, style, solidFront, solidLength, GameLayers.Bike);
         // The legs' foot stops a released trailer's nose short of the road.
         var legFoot = -style.RideHeight + 0.25f;
         root.AddComponent<BoxCollider>(c =>
@@ -105,7 +105,7 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>Low walls round the solid bed that keep a load aboard in bends, and their drawn rails.</summary>
-    private static void BedWalls(Scene scene, SceneObject root, TrailerStyle style, float front, float length)
+    private static void BedWalls(Scene scene, SceneObject root, TrailerStyle style, float front, float length, int layer)
     {
         const float height = 0.7f;
         var middle = front - length / 2f;
@@ -118,7 +118,7 @@ public static partial class GameSceneBuilder
         })
         {
             var wall = scene.CreateObject("BedWall", root.Transform);
-            wall.Layer = GameLayers.Bike;
+            wall.Layer = layer;
             wall.Transform.LocalPosition = at + new Vector3(0f, style.DeckTop + height / 2f, 0f);
             wall.AddComponent<BoxCollider>(c => c.Size = size);
             TruckBodies.Part(scene, wall.Transform, "Rail", PrimitiveShape.Box, Vector3.Zero, size, TruckBodies.FrameColour);
@@ -136,7 +136,7 @@ public static partial class GameSceneBuilder
             foreach (var x in (ReadOnlySpan<float>)[-style.Width * 0.24f, style.Width * 0.24f])
             {
                 var item = items[(row + slots.Count) % items.Length];
-                slots.Add(new CargoSlot(item, new Vector3(x, style.DeckTop + 0.6f, z)));
+                slots.Add(new CargoSlot(item, new Vector3(x, style.DeckTop + 0.6f, z), items));
             }
         }
         return slots;

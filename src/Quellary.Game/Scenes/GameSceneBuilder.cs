@@ -86,6 +86,7 @@ public static partial class GameSceneBuilder
             game.HandedModeLabel = screens.HandedModeLabel;
         });
         BuildVehicles(scene, ui, screens, gameManager);
+        BuildCargoJobs(ui, screens, gameManager);
         BuildSettings(scene);
         BuildTraffic(scene);
         PinHudToEdges(screens.Ingame.Transform);

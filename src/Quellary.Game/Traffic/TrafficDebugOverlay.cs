@@ -4,7 +4,7 @@ using Quellary.Engine.Scene;
 
 namespace Quellary.Game.Traffic;
 
-/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, a line ahead of it in the colour of what blocks it, and a rejoining car's planned waypoints and the corner it steers to. F5 damages the car nearest the truck, F6 knocks it off its lane.</summary>
+/// <summary>F4: a mast over every near traffic vehicle in the colour of its calculation mode, a line ahead of it in the colour of what blocks it, and a rejoining car's planned waypoints and the corner it steers to. F5 damages the car nearest the truck, F6 shoves it off its lane.</summary>
 public sealed class TrafficDebugOverlay : Component
 {
     /// <summary>Key code of F4, the overlay's toggle.</summary>
@@ -13,8 +13,11 @@ public sealed class TrafficDebugOverlay : Component
     /// <summary>Key code of F5, which damages the nearest car (two presses set it burning).</summary>
     public const int DamageKey = Quellary.Engine.Input.KeyCode.F1 + 4;
 
-    /// <summary>Key code of F6, which knocks the nearest car off its lane as a hit would, without damage.</summary>
+    /// <summary>Key code of F6, which knocks the nearest car off its lane as a hit would, without damage, and shoves it aside.</summary>
     public const int KnockKey = Quellary.Engine.Input.KeyCode.F1 + 5;
+
+    /// <summary>Metres a second of the sideways shove that <see cref="KnockKey"/> gives.</summary>
+    public const float KnockSpeed = 8f;
 
     /// <summary>What one press of <see cref="DamageKey"/> takes, in the units of <c>DamageVehicle</c>.</summary>
     public const float DebugDamage = 50f;
@@ -31,6 +34,14 @@ public sealed class TrafficDebugOverlay : Component
     public static readonly Color CornerColor = new(1f, 0.2f, 0.9f);
 
     private const int PointsPerMast = 6;
+
+    /// <summary>The leg from the last point, the post and the cross on top.</summary>
+    private const int PointsPerWaypoint = 8;
+
+    /// <summary>Metres over the road of the lines joining the waypoints, and the height of their posts.</summary>
+    private const float WaypointLift = 1f;
+
+    private const float WaypointPost = 2.5f;
 
     private LineRenderer? _waypointLines;
     private LineRenderer? _cornerLines;
@@ -74,9 +85,24 @@ public sealed class TrafficDebugOverlay : Component
         {
             NearestCar(traffic)?.DamageVehicle(DebugDamage);
         }
-        if (Engine.Input.GetKeyDown(KnockKey))
+        if (Engine.Input.GetKeyDown(KnockKey) && NearestCar(traffic) is { } car)
         {
-            NearestCar(traffic)?.DebugBringOffRoad();
+            KnockOff(car, traffic.TrafficMonitoredTransforms[0].Position);
+        }
+    }
+
+    /// <summary>Knocks a car off its lane and shoves it sideways, away from <paramref name="from"/>, so that it has a way back to drive.</summary>
+    public static void KnockOff(AICars.AICarHandler car, Vector3 from)
+    {
+        car.DebugBringOffRoad();
+        if (car.SelfRigidbody is { IsKinematic: false } body)
+        {
+            var side = car.Transform.Right;
+            if (Vector3.Dot(side, car.Transform.Position - from) < 0f)
+            {
+                side = -side;
+            }
+            body.Velocity += side * KnockSpeed;
         }
     }
 
@@ -164,7 +190,8 @@ public sealed class TrafficDebugOverlay : Component
         Finish(_cornerLines!, _cornerFill);
     }
 
-    /// <summary>The plan of a car on its way back: its waypoints joined up from the current one, and a line to the corner it steers to.</summary>
+    /// <summary>The plan of a car on its way back: a post at each waypoint still ahead, joined up from the car, and a line to the corner it steers to.</summary>
+    /// <remarks>Posts, because a line along the road alone is lost in the road from the chase camera.</remarks>
     private void AddRejoin(AICars.AICarHandler handler, Vector3 at)
     {
         var data = handler.PathData;
@@ -172,21 +199,30 @@ public sealed class TrafficDebugOverlay : Component
         {
             return;
         }
-        var lift = new Vector3(0f, 0.5f, 0f);
+        var lift = new Vector3(0f, WaypointLift, 0f);
+        var post = new Vector3(0f, WaypointPost, 0f);
         var path = data.GeneratedPath;
         var from = at + lift;
         for (var i = data.CurPathId; i < path.Count; i++)
         {
-            var points = Grow(_waypointLines!, _waypointFill + 2);
-            points[_waypointFill] = from;
-            points[_waypointFill + 1] = path[i] + lift;
+            var points = Grow(_waypointLines!, _waypointFill + PointsPerWaypoint);
+            var w = _waypointFill;
+            var top = path[i] + post;
+            points[w] = from;
+            points[w + 1] = path[i] + lift;
+            points[w + 2] = path[i];
+            points[w + 3] = top;
+            points[w + 4] = top + new Vector3(-0.6f, 0f, 0f);
+            points[w + 5] = top + new Vector3(0.6f, 0f, 0f);
+            points[w + 6] = top + new Vector3(0f, 0f, -0.6f);
+            points[w + 7] = top + new Vector3(0f, 0f, 0.6f);
             from = path[i] + lift;
-            _waypointFill += 2;
+            _waypointFill = w + PointsPerWaypoint;
         }
         if (data.Path is { } leg && data.CornerId < leg.Corners.Count)
         {
             var points = Grow(_cornerLines!, _cornerFill + 2);
-            points[_cornerFill] = at + lift * 3f;
+            points[_cornerFill] = at + lift * 2f;
             points[_cornerFill + 1] = leg.Corners[data.CornerId] + lift;
             _cornerFill += 2;
         }

@@ -8,7 +8,8 @@ namespace Quellary.Game.Trailers;
 
 /// <summary>
 /// A cargo item: it belongs to what it comes to rest on. On a player's truck or hitched trailer it is registered as
-/// loaded and pressed down so it rides through bends; touching the ground takes it off the loaded list.
+/// loaded and pressed down so it rides through bends; touching the ground takes it off the loaded list. On a job's
+/// parked trailer it counts as loaded too, and shortly after it settles there it is locked in place for good.
 /// </summary>
 /// <remarks>
 /// The item's own transform keeps its place in the scene: moving a body under another body's transform would move it
@@ -22,7 +23,23 @@ public sealed class ParentOnEnter : Component, ICollisionListener
 
     public RigidBody? SelfRigidbody { get; private set; }
 
+    /// <summary>Seconds an item on a parked trailer settles before it is locked there.</summary>
+    public const float StackLockSeconds = 0.25f;
+
+    /// <summary>How far from where it was made an item may stray before a job's check puts it back.</summary>
+    public const float StrayDistance = 50f;
+
     public float startupTimer { get; set; } = 1.5f;
+
+    /// <summary>The item rests on a job's parked trailer; from then on its attachment no longer changes.</summary>
+    public bool IsplaceholderTrailerParent { get; private set; }
+
+    public bool IsLocked { get; private set; }
+
+    /// <summary>Where a lost item is put back: a little above the place it was made.</summary>
+    public Vector3 startingPosition { get; private set; }
+
+    private float _stackTimer = StackLockSeconds;
 
     /// <summary>Extra downward force on an item riding a player's trailer, in newtons.</summary>
     public float SimulatedWeight { get; set; } = 800f;
@@ -36,9 +53,22 @@ public sealed class ParentOnEnter : Component, ICollisionListener
         }
     }
 
+    protected override void Start() => startingPosition = Transform.Position + new Vector3(0f, 0.5f, 0f);
+
     protected override void FixedUpdate()
     {
         startupTimer -= Time.DeltaTime;
+        if (IsplaceholderTrailerParent && !IsLocked && SelfRigidbody is { } settling)
+        {
+            _stackTimer -= Time.DeltaTime;
+            if (_stackTimer <= 0f)
+            {
+                settling.Velocity = Vector3.Zero;
+                settling.AngularVelocity = Vector3.Zero;
+                settling.IsKinematic = true;
+                IsLocked = true;
+            }
+        }
         if (IsTrailerParent && SelfRigidbody is { } body)
         {
             body.AddForce(-Vector3.UnitY * SimulatedWeight);
@@ -56,8 +86,19 @@ public sealed class ParentOnEnter : Component, ICollisionListener
             return;
         }
         var layer = other.Layer;
-        if (layer == GameLayers.MissionArea || layer == GameLayers.CargoItems)
+        if (IsplaceholderTrailerParent || layer == GameLayers.MissionArea)
         {
+            return;
+        }
+        if (layer == GameLayers.CargoItems)
+        {
+            // Set on a load already locked on a job's parked trailer, an item (past its first moments) joins that load.
+            if (startupTimer < 0f && other.GetComponent<ParentOnEnter>() is { IsplaceholderTrailerParent: true })
+            {
+                IsplaceholderTrailerParent = true;
+                ActiveParent = other.Transform;
+                VehicleManager.Instance?.addCargo(SceneObject);
+            }
             return;
         }
         if (layer is GameLayers.Default or GameLayers.Road or GameLayers.Terrain)
@@ -75,14 +116,56 @@ public sealed class ParentOnEnter : Component, ICollisionListener
     {
     }
 
-    /// <summary>Attaches the item to what it rests on; a player's vehicle or trailer counts it as loaded.</summary>
+    /// <summary>Attaches the item to what it rests on; a player's vehicle or trailer, or a job's parked trailer, counts it as loaded.</summary>
     public void SetParent(Transform? ParentTransform)
     {
         ActiveParent = ParentTransform;
         IsTrailerParent = ParentTransform is not null && ParentTransform.SceneObject.Layer == GameLayers.Bike;
+        if (ParentTransform is not null && ParentTransform.SceneObject.Layer == GameLayers.PlaceholderTrailer)
+        {
+            IsplaceholderTrailerParent = true;
+        }
+        if (IsTrailerParent || IsplaceholderTrailerParent)
+        {
+            VehicleManager.Instance?.addCargo(SceneObject);
+        }
+    }
+
+    /// <summary>Works the attachment out again from what the item is attached to; an item still on a player's trailer counts again.</summary>
+    public void checkParent()
+    {
+        if (ActiveParent is not { } parent || parent.SceneObject.IsDestroyed)
+        {
+            ActiveParent = null;
+            IsTrailerParent = false;
+            return;
+        }
+        IsTrailerParent = parent.SceneObject.Layer == GameLayers.Bike;
+        IsplaceholderTrailerParent |= parent.SceneObject.Layer == GameLayers.PlaceholderTrailer;
         if (IsTrailerParent)
         {
             VehicleManager.Instance?.addCargo(SceneObject);
         }
+    }
+
+    /// <summary>An item that strayed too far from where it was made goes back there.</summary>
+    public void checkDistance()
+    {
+        if (Vector3.Distance(Transform.Position, startingPosition) > StrayDistance)
+        {
+            resetObj();
+        }
+    }
+
+    /// <summary>Puts a loose item back at its start, at rest; items riding or locked stay where they are.</summary>
+    public void resetObj()
+    {
+        if (IsTrailerParent || IsplaceholderTrailerParent || SelfRigidbody is not { } body)
+        {
+            return;
+        }
+        Transform.Position = startingPosition;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 }

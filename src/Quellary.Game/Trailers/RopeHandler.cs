@@ -35,6 +35,9 @@ public sealed class RopeHandler : Component
     /// <summary>Whether the hose runs from the truck to the firefighter now.</summary>
     public bool IsAttached => NodeRoot?.ActiveInHierarchy == true;
 
+    /// <summary>Where the rope leaves the truck.</summary>
+    public Vector3 StartPosition => RopeJoints.Count > 0 ? RopeJoints[0].Position : Vector3.Zero;
+
     /// <summary>Where the rope ends at the firefighter: the nozzle's end of the hose.</summary>
     public Vector3 EndPosition => RopeJoints.Count > 0 ? RopeJoints[^1].Position : Vector3.Zero;
 

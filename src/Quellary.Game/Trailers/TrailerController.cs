@@ -190,6 +190,7 @@ public sealed class TrailerController : Component
             controller.TopSpeed = InitialVehicleMaxSpeed;
         }
         Log.Info("Trailer came off with a force of " + breakForce.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " N");
+        Missions.CargoMissionManager.Instance?.droppedTrailer();
     }
 
     /// <summary>Raises a lowered (or lowering) special part, lowers a raised one, and shows the button for the next press.</summary>
@@ -199,7 +200,10 @@ public sealed class TrailerController : Component
         VehicleManager.Instance?.SetSpecialActionButtonSprite(WantSpecialOpen ? "RaiseLoader" : "LowerLoader");
     }
 
-    /// <summary>Puts load <paramref name="cargoID"/> on the bed, moving as the trailer moves; any earlier load goes first.</summary>
+    /// <summary>
+    /// Puts load <paramref name="cargoID"/> on the bed, moving as the trailer moves; any earlier load goes first. During a
+    /// cargo job each place takes the item the job's parked trailer had there, counting from the job's first item.
+    /// </summary>
     public void SpawnTrailerItems(int cargoID)
     {
         CleanupTrailerItems();
@@ -207,9 +211,13 @@ public sealed class TrailerController : Component
         {
             return;
         }
+        var jobItem = Missions.CargoMissionManager.Instance?.ActiveFireGroup?.startItem;
+        var k = jobItem ?? 0;
         foreach (var slot in CargoLayouts[cargoID])
         {
-            var item = SceneObject.Scene.Instantiate(slot.Item);
+            var prefab = jobItem is not null && slot.PossibleItems.Count > 0 ? slot.PossibleItems[k % slot.PossibleItems.Count] : slot.Item;
+            k++;
+            var item = SceneObject.Scene.Instantiate(prefab);
             item.Name = SceneObject.Name + " " + item.Name + " " + SpawnedItems.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             item.Transform.Position = Transform.TransformPoint(slot.LocalPosition);
             item.Transform.Rotation = Transform.Rotation;

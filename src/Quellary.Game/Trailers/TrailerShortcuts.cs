@@ -57,7 +57,12 @@ public sealed class TrailerShortcuts : Component
         }
         if (Engine.Input.GetKeyDown(ForkliftKey))
         {
-            if (vehicles.IsInForklift)
+            if (Missions.CargoMissionManager.Instance is { IsInMission: true, inForklift: false } jobs && !vehicles.IsInForklift)
+            {
+                // During a job the forklift is the job's: it starts at the site's forklift point and loads the parked trailer.
+                jobs.goToForklift();
+            }
+            else if (vehicles.IsInForklift)
             {
                 vehicles.LeaveForklift();
             }

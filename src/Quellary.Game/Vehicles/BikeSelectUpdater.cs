@@ -42,7 +42,7 @@ public sealed class BikeSelectUpdater : Component
         var culture = CultureInfo.InvariantCulture;
         if (MilesDrivenLabel is not null)
         {
-            var jobs = SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
+            var jobs = Missions.CargoMissionManager.Instance?.TotalJobsCompleted ?? SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
             MilesDrivenLabel.Text = "[FFEE00][b]" + vehicles.TotalDriveDistance.ToString("F2", culture) + "[/b][-] 总行驶里程\n[sup][FFBB00]"
                 + jobs.ToString(culture) + "[-] 已完成工作数[/sup]";
         }

@@ -74,6 +74,9 @@ public sealed partial class VehicleHandler : IJointBreakListener, ICollisionList
         LargestHitchError = MathF.Max(LargestHitchError, error);
     }
 
+    /// <summary>Whether a release would let the trailer go now: not inside the hitch's unbreakable window.</summary>
+    public bool CanReleaseTrailer => SelfJoint is { } joint && (joint.IsBroken || !float.IsPositiveInfinity(joint.BreakForce));
+
     /// <summary>
     /// The physics engine's report of a torn hitch, and the player's release (with 0). A release inside the unbreakable
     /// window is refused: the trailer stays on and the window runs on.
@@ -86,7 +89,7 @@ public sealed partial class VehicleHandler : IJointBreakListener, ICollisionList
         {
             return;
         }
-        if (float.IsPositiveInfinity(joint.BreakForce) && !joint.IsBroken)
+        if (!CanReleaseTrailer)
         {
             return;
         }

@@ -12,8 +12,19 @@ public sealed partial class VehicleManager
         }
     }
 
-    /// <summary>Takes a cargo item off the loaded list; the cargo jobs' cool-down joins with them.</summary>
-    public void removeCargo(SceneObject cargo) => loadedCargo.Remove(cargo);
+    /// <summary>Takes a cargo item off the loaded list; the cargo job then waits a while before it counts the load as lost.</summary>
+    public void removeCargo(SceneObject cargo)
+    {
+        if (!loadedCargo.Contains(cargo))
+        {
+            return;
+        }
+        if (Missions.CargoMissionManager.Instance is { coolDownTimer: < 0f } jobs)
+        {
+            jobs.coolDownTimer = Missions.CargoMissionManager.CargoCheckSeconds;
+        }
+        loadedCargo.Remove(cargo);
+    }
 
     public void clearCargo() => loadedCargo.Clear();
 

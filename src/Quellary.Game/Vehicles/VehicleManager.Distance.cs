@@ -132,7 +132,7 @@ public sealed partial class VehicleManager
     }
 
     /// <summary>Completed cargo jobs as the saved progress counts them.</summary>
-    private static int TotalJobsCompleted => SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
+    private static int TotalJobsCompleted => Missions.CargoMissionManager.Instance?.TotalJobsCompleted ?? SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
 
     protected override void Update()
     {

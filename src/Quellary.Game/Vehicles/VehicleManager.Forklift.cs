@@ -1,3 +1,5 @@
+using Quellary.Engine.Scene;
+
 namespace Quellary.Game.Vehicles;
 
 public sealed partial class VehicleManager
@@ -6,9 +8,9 @@ public sealed partial class VehicleManager
 
     /// <summary>
     /// Leaves the truck parked (its controller off, its body held still) and takes the forklift, which appears beside the
-    /// driver's door facing the same way. A cargo job moves the forklift on to its site afterwards.
+    /// driver's door facing the same way, or at <paramref name="At"/>: a cargo job's forklift point.
     /// </summary>
-    public void EnterForklift()
+    public void EnterForklift(Transform? At = null)
     {
         if (IsInForklift || !IsValidId(ForkliftId) || !IsValidId(ActiveVehicleId) || GetActiveVehicle().Container is not { } truck)
         {
@@ -19,7 +21,7 @@ public sealed partial class VehicleManager
         var beside = door - truck.Transform.Right * 0.4f + truck.Transform.Up * 0.6f;
         ParkTruck(GetActiveVehicle(), true);
         OnVehicleChanged(ForkliftId, false);
-        SpawnForklift(Vehicles[ForkliftId], beside, truck.Transform.Rotation);
+        SpawnForklift(Vehicles[ForkliftId], At?.Position ?? beside, At?.Rotation ?? truck.Transform.Rotation);
     }
 
     /// <summary>Back into the truck the forklift was taken from, where it stands; the forklift is put away.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellary.Engine.Physics;
 using Quellary.Game.Flow;
+using Quellary.Game.Missions;
 using Quellary.Game.Trailers;
 
 namespace Quellary.Game.Vehicles;
@@ -14,9 +15,44 @@ public sealed partial class VehicleManager
     /// <summary>How far from the truck an unhitched trailer may stand for the hitch button to take it.</summary>
     public const float HitchReach = 7.5f;
 
-    /// <summary>The hitch button: releases a hitched trailer, hitches one standing within reach, brings a hidden one.</summary>
+    /// <summary>Seconds after a job's pickup until the hitched trailer is loaded, so the new hitch has settled.</summary>
+    public const float PickupLoadDelay = 0.1f;
+
+    /// <summary>
+    /// The hitch button: releases a hitched trailer, hitches one standing within reach, brings a hidden one. During a
+    /// cargo job it first takes the job's parked trailer (then loads it with the job's cargo), and once the job is over
+    /// it does nothing.
+    /// </summary>
     public void ToggleTrailer(bool PlayerCalled, VehicleData? Vehicle)
     {
+        var jobs = CargoMissionManager.Instance is { IsInMission: true } running ? running : null;
+        var isPickup = false;
+        if (jobs is not null)
+        {
+            if (jobs.missionStep == CargoMissionManager.StepEnded)
+            {
+                return;
+            }
+            if (jobs.missionStep != CargoMissionManager.StepToPickup)
+            {
+                var towing = Vehicle ?? GetActiveVehicle();
+                if (towing.Container is { } truck && towing.TrailerContainer is { ActiveSelf: true } towed
+                    && Vector3.Distance(truck.Transform.Position, towed.Transform.Position) > HitchReach)
+                {
+                    Log.Info("Distance Check 1 Failed");
+                    return;
+                }
+            }
+            else
+            {
+                if (jobs.ActiveFireGroup is null || !jobs.pickupTrailer())
+                {
+                    return;
+                }
+                spawnItem = true;
+                isPickup = true;
+            }
+        }
         var entry = Vehicle ?? GetActiveVehicle();
         if (entry.TrailerContainer is not { } trailerRoot || entry.CarScript is not { } car)
         {
@@ -25,23 +61,43 @@ public sealed partial class VehicleManager
         if (!trailerRoot.ActiveSelf)
         {
             spawnTrailer();
-            return;
         }
-        if (car.SelfJoint is not null)
+        else if (car.SelfJoint is not null && !isPickup)
         {
             UnlinkTrailer(true);
+            jobs?.droppedTrailer();
             return;
         }
-        if (entry.Container is { } truckRoot && Vector3.Distance(truckRoot.Transform.Position, trailerRoot.Transform.Position) > HitchReach)
+        else if (!isPickup && entry.Container is { } truckRoot
+            && Vector3.Distance(truckRoot.Transform.Position, trailerRoot.Transform.Position) > HitchReach)
         {
             ShowTrailerMessage(TrailerOutOfReachMessage);
             return;
         }
-        RemoveTrailerItems(entry);
-        DestroyJoint(entry);
-        entry.TrailerControl?.ResetTrailer(PlayerCalled);
-        PlaceTrailer(entry, HitchSettings.For(ActiveVehicleId).TogglePlacement);
-        ShowTrailerMessage(TrailerAttachedMessage);
+        else
+        {
+            // A pickup puts the truck's own trailer where the parked one stood, hitched, wherever it was before.
+            RemoveTrailerItems(entry);
+            DestroyJoint(entry);
+            entry.TrailerControl?.ResetTrailer(PlayerCalled);
+            var settings = HitchSettings.For(ActiveVehicleId);
+            PlaceTrailer(entry, isPickup ? settings.ResetPlacement : settings.TogglePlacement);
+            ShowTrailerMessage(TrailerAttachedMessage);
+        }
+        if (spawnItem)
+        {
+            spawnItem = false;
+            Invoke(RespawnSpecificTrailerItems, PickupLoadDelay);
+        }
+    }
+
+    /// <summary>Loads the active trailer with the layout the running job's parked trailer carried.</summary>
+    public void RespawnSpecificTrailerItems()
+    {
+        if (GetActiveVehicle().TrailerControl is { } trailer)
+        {
+            trailer.SpawnTrailerItems(CargoMissionManager.Instance?.ActiveFireGroup?.ItemSpawnerGroupId ?? 0);
+        }
     }
 
     /// <summary>The repair button: the trailer back behind the truck and hitched, wherever it was.</summary>
@@ -73,11 +129,12 @@ public sealed partial class VehicleManager
         {
             return;
         }
-        car.OnJointBreak(0f);
-        if (showMessage && car.SelfJoint is null)
+        // Said before the release, so a job the release ends shows its result after it rather than under it.
+        if (showMessage && car.CanReleaseTrailer)
         {
             ShowTrailerMessage(TrailerDetachedMessage);
         }
+        car.OnJointBreak(0f);
     }
 
     /// <summary>Brings the active entry's trailer into the world behind the truck, hitched.</summary>

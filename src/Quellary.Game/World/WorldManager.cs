@@ -44,6 +44,9 @@ public sealed class WorldManager : Component
 
     public int ActiveMapID { get; private set; } = -1;
 
+    /// <summary>Raised once per map, right after it is built under its root: the game adds what the map's sites call for.</summary>
+    public event Action<int, Transform, MapData>? MapBuilt;
+
     public MapData? ActiveMap => _loaded.TryGetValue(ActiveMapID, out var entry) ? entry.Map : null;
 
     /// <summary>The navigation mesh of the active map's roads and junctions.</summary>
@@ -98,6 +101,7 @@ public sealed class WorldManager : Component
                 + $"{built.StaticRenderers} baked meshes, {built.Props} props, {built.TrafficLights} traffic lights, {roads.PolygonCount} navigation polygons.");
             entry = (map, built, roads);
             _loaded[mapID] = entry;
+            MapBuilt?.Invoke(mapID, MapRoots[mapID].Transform, map);
         }
         ActiveMapID = mapID;
         if (Traffic.TrafficLaneManager.Instance is { } traffic && mapID < traffic.TrafficData.Count)

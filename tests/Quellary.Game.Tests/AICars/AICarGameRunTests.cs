@@ -35,41 +35,48 @@ public sealed class AICarGameRunTests : IDisposable
         var states = new List<string>();
         var waypoints = new HashSet<int>();
         long? backAt = null;
-        while (!host.IsDone && backAt is null)
+        // Torn down at the end, or the run's managers stay behind for the tests after it.
+        try
         {
-            host.RunFrame();
-            if (host.Frame < 2700 || host.Frame % 10 != 0)
+            while (!host.IsDone && backAt is null)
             {
-                continue;
-            }
-            using var dump = JsonDocument.Parse(StateDump.ToJson(host.Context));
-            if (knocked is null)
-            {
-                var off = dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray()
-                    .FirstOrDefault(v => v.GetProperty("mode").GetInt32() <= 2 && !v.GetProperty("onRoad").GetBoolean());
-                if (off.ValueKind == JsonValueKind.Object)
+                host.RunFrame();
+                if (host.Frame < 2700 || host.Frame % 10 != 0)
                 {
-                    knocked = off.GetProperty("id").GetInt32();
-                    knockedAt = host.Frame;
+                    continue;
                 }
-                continue;
-            }
-            var rejoin = Vehicle(dump, knocked.Value)!.Value.GetProperty("rejoin");
-            var state = rejoin.GetProperty("state").GetString()!;
-            if (states.Count == 0 || states[^1] != state)
-            {
-                states.Add(state);
-            }
-            if (state == "following")
-            {
-                waypoints.Add(rejoin.GetProperty("waypoint").GetInt32());
-            }
-            if (state == "onLane")
-            {
-                backAt = host.Frame;
+                using var dump = JsonDocument.Parse(StateDump.ToJson(host.Context));
+                if (knocked is null)
+                {
+                    var off = dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray()
+                        .FirstOrDefault(v => v.GetProperty("mode").GetInt32() <= 2 && !v.GetProperty("onRoad").GetBoolean());
+                    if (off.ValueKind == JsonValueKind.Object)
+                    {
+                        knocked = off.GetProperty("id").GetInt32();
+                        knockedAt = host.Frame;
+                    }
+                    continue;
+                }
+                var rejoin = Vehicle(dump, knocked.Value)!.Value.GetProperty("rejoin");
+                var state = rejoin.GetProperty("state").GetString()!;
+                if (states.Count == 0 || states[^1] != state)
+                {
+                    states.Add(state);
+                }
+                if (state == "following")
+                {
+                    waypoints.Add(rejoin.GetProperty("waypoint").GetInt32());
+                }
+                if (state == "onLane")
+                {
+                    backAt = host.Frame;
+                }
             }
         }
-        host.Finish();
+        finally
+        {
+            host.Finish();
+        }
         Assert.NotNull(knocked);
         Assert.InRange(knockedAt, 2700, 3000);
         Assert.Equal(["waiting", "planning", "following", "onLane"], states);
@@ -91,10 +98,45 @@ public sealed class AICarGameRunTests : IDisposable
         Assert.Equal(action, traffic.TrafficActionWhenHit);
         var nearest = TrafficDebugOverlay.NearestCar(traffic)!;
         Assert.True(nearest.SelfVehicleData!.IsOnRoad);
+        var truck = traffic.TrafficMonitoredTransforms[0].Position;
+        var before = nearest.Transform.Position;
         game.Play($"1 key F{TrafficDebugOverlay.KnockKey - Engine.Input.KeyCode.F1 + 1}");
         Assert.False(nearest.SelfVehicleData.IsOnRoad);
+        // Shoved sideways, away from the truck.
+        var shove = nearest.SelfRigidbody!.Velocity;
+        Assert.True(MathF.Abs(Vector3.Dot(shove, nearest.Transform.Right)) > 3f, $"moving at {shove}");
+        Assert.True(Vector3.Dot(shove, before - truck) > 0f, $"shoved towards the truck: {shove}");
         Assert.Equal(1f, nearest.VehicleHealth);
         Assert.Equal(action == TrafficLaneManager.ActionWhenHit.StopBecomePhysical, nearest.IsHazardsActive);
+    }
+
+    [Fact]
+    public void F4_puts_a_post_at_each_waypoint_still_ahead_of_a_rejoining_car_joined_up_from_the_car()
+    {
+        using var game = new GameFixture();
+        game.EnterMap("StartGameMap1");
+        game.Step(60);
+        var traffic = TrafficLaneManager.Instance!;
+        var handler = TrafficDebugOverlay.NearestCar(traffic)!;
+        game.Play($"1 key F4\n2 key F{TrafficDebugOverlay.KnockKey - Engine.Input.KeyCode.F1 + 1}");
+        for (var frame = 0; frame < 60 * 10 && handler.PathData.Path is null; frame++)
+        {
+            game.Step();
+        }
+        var data = handler.PathData;
+        Assert.NotNull(data.Path);
+        var lines = traffic.SceneObject.Scene.Find("Rejoin Waypoints")!.GetComponent<Engine.Rendering.LineRenderer>()!.Segments;
+        var ahead = data.GeneratedPath.Count - data.CurPathId;
+        Assert.True(ahead > 0);
+        for (var i = 0; i < ahead; i++)
+        {
+            var waypoint = data.GeneratedPath[data.CurPathId + i];
+            // The leg in, then the post from the ground up with its cross on top.
+            Assert.Equal(waypoint + Vector3.UnitY, lines[i * 8 + 1]);
+            Assert.Equal(waypoint, lines[i * 8 + 2]);
+            Assert.Equal(2.5, lines[i * 8 + 3].Y - waypoint.Y, 0.01);
+        }
+        Assert.Equal(handler.Transform.Position.X, lines[0].X, 0.5);
     }
 
     [Fact]

@@ -162,6 +162,37 @@ public sealed class HudLayoutTests : IDisposable
         Assert.Equal(half, backdropMax);
     }
 
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    public void A_job_offer_and_a_running_job_fit_round_the_hud_and_the_truck(bool offer, bool pad, bool leftHanded)
+    {
+        GameManager.Instance!.SetHandedMode(!leftHanded, false);
+        if (pad)
+        {
+            InputManager.Instance!.SetControllerActiveState(true);
+        }
+        var jobs = Quellary.Game.Missions.CargoMissionManager.Instance!;
+        jobs.PromptMission();
+        if (!offer)
+        {
+            jobs.AcceptMission();
+        }
+        _driving.Game.Step(5);
+
+        Assert.Contains(HudElements(), e => e.Name == (offer ? "MissionPrompt" : "MissionBrief"));
+        // The GPS arrow turns with the target, so every heading must clear its neighbours.
+        var arrow = jobs.MissionArrowTransform!;
+        for (var degrees = 0; degrees < 360; degrees += 15)
+        {
+            arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+            var clashes = Clashes(true, UiRoot.ReferenceSize / 2f, ChasedTruck);
+            Assert.True(clashes.Count == 0, $"arrow at {degrees}°: " + string.Join("\n", clashes));
+        }
+    }
+
     [Fact]
     public void The_pause_cards_miles_read_out_clears_its_buttons()
     {
