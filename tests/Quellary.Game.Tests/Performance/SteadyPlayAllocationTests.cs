@@ -1,6 +1,7 @@
 using Quellary.Engine;
 using Quellary.Game.Flow;
 using Quellary.Game.Hosting;
+using Quellary.Game.Missions;
 using Quellary.Game.Persistence;
 using Quellary.Game.Vehicles;
 
@@ -24,6 +25,9 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         240 driveto -200 -1500
         240 driveto -260 -1420
         240 driveto -380 -1400
+        240 driveto -500 -1450
+        240 driveto -560 -1560
+        240 driveto -520 -1680
         """;
 
     private readonly string _script = Path.Combine(Path.GetTempPath(), "quellary-steady-" + Guid.NewGuid().ToString("N") + ".script");
@@ -51,10 +55,15 @@ public sealed class SteadyPlayAllocationTests : IDisposable
                 host.RunFrame();
             }
             Assert.True(ScreenManager.Instance?.IsIngame(), "the drive never reached the map");
-            for (var i = 0; i < SettlingFrames; i++)
+            Settle(host);
+            // A job offer is an event of play, not work of every frame: take the first one, decline it, and the next
+            // comes after the measured stretch.
+            for (var i = 0; i < SteadyFrames && JobOfferSchedule.Instance?.HasHadInitialMissionPrompt == false; i++)
             {
                 host.RunFrame();
             }
+            CargoMissionManager.Instance?.DeclineMission();
+            Settle(host);
             // A save writes the store every half minute of play; start the stretch right after one.
             context.Scenes.Active!.FindComponent<ProgressAutosave>()!.SaveNow();
             var start = TruckPosition();
@@ -75,6 +84,14 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         {
             // The managers of the run release their instances, so the next test's game starts clean.
             context.Scenes.Active?.Teardown();
+        }
+    }
+
+    private static void Settle(GameHost host)
+    {
+        for (var i = 0; i < SettlingFrames; i++)
+        {
+            host.RunFrame();
         }
     }
 
