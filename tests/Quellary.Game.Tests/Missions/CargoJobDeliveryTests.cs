@@ -249,4 +249,21 @@ public sealed class CargoJobDeliveryTests : IDisposable
         // The empty trailer is let go where it stands.
         Assert.Null(CargoJobGame.Vehicles.GetActiveVehicle().CarScript!.SelfJoint);
     }
+
+    [Fact]
+    public void Releasing_the_trucks_own_trailer_on_the_way_to_the_pickup_ends_nothing()
+    {
+        CargoJobGame.Vehicles.ToggleTrailer(false, null);
+        _game.Step(30);
+        Assert.NotNull(CargoJobGame.Vehicles.GetActiveVehicle().CarScript!.SelfJoint);
+        _game.AcceptFirstOffer();
+
+        CargoJobGame.Vehicles.UnlinkTrailer(true);
+        _game.Step(2);
+
+        Assert.Null(CargoJobGame.Vehicles.GetActiveVehicle().CarScript!.SelfJoint);
+        Assert.True(Jobs.IsInMission);
+        Assert.Equal(CargoMissionManager.StepToPickup, Jobs.missionStep);
+        Assert.DoesNotContain(CargoJobGame.Messages, m => m.StartsWith(CargoMissionManager.FailedMessage, StringComparison.Ordinal));
+    }
 }
