@@ -118,6 +118,12 @@ public sealed partial class CargoMissionManager
             vehicles.ToggleForkliftButton?.SetActive(false);
         }
         missionStep = StepToDelivery;
+        // A parked trailer of a truck-and-trailer combination (often the heavy hauler's job) is towed by that combination.
+        if (VehicleManager.Instance is { } roster && site.trailerInUse > VehicleManager.ForkliftId && roster.IsValidId(site.trailerInUse)
+            && roster.ActiveVehicleId != site.trailerInUse)
+        {
+            roster.OnVehicleChanged(site.trailerInUse, true);
+        }
         MissionTotalTime += DeliveryTime(TargetCalculations());
         return true;
     }

@@ -50,10 +50,10 @@ public static partial class GameSceneBuilder
             new Color(0f, 0f, 0f, 0.5f), JobAccent);
         time.SceneObject.SetActive(false);
 
-        // The label clears the arrow at every heading, not only pointing up.
         var arrowGroup = ui.Group("MissionArrow", ingame, new Vector2(300f, 190f));
         var arrow = ui.Icon("MissionArrowIcon", arrowGroup.Transform, new Vector2(0f, 15f), "gps_arrow", 58f, JobAccent);
-        var distance = ui.Label("MissionDistanceLabel", arrowGroup.Transform, new Vector2(0f, -40f), "0.0m", 22f, width: 120f);
+        // Clear of the arrow however it is turned: its corners sweep a circle of half its diagonal.
+        var distance = ui.Label("MissionDistanceLabel", arrowGroup.Transform, new Vector2(0f, -44f), "0.0m", 22f, width: 120f);
         arrowGroup.SetActive(false);
 
         var brief = ui.Panel("MissionBrief", ingame, new Vector2(0f, 95f), new Vector2(380f, 36f), JobPanelColour);

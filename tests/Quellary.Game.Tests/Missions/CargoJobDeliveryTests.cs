@@ -249,4 +249,46 @@ public sealed class CargoJobDeliveryTests : IDisposable
         // The empty trailer is let go where it stands.
         Assert.Null(CargoJobGame.Vehicles.GetActiveVehicle().CarScript!.SelfJoint);
     }
+
+    [Fact]
+    public void Releasing_the_trucks_own_trailer_on_the_way_to_the_pickup_ends_nothing()
+    {
+        CargoJobGame.Vehicles.ToggleTrailer(false, null);
+        _game.Step(30);
+        Assert.NotNull(CargoJobGame.Vehicles.GetActiveVehicle().CarScript!.SelfJoint);
+        _game.AcceptFirstOffer();
+
+        CargoJobGame.Vehicles.UnlinkTrailer(true);
+        _game.Step(2);
+
+        Assert.Null(CargoJobGame.Vehicles.GetActiveVehicle().CarScript!.SelfJoint);
+        Assert.True(Jobs.IsInMission);
+        Assert.Equal(CargoMissionManager.StepToPickup, Jobs.missionStep);
+        Assert.DoesNotContain(CargoJobGame.Messages, m => m.StartsWith(CargoMissionManager.FailedMessage, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_heavy_haulers_job_with_the_flatbed_parked_is_towed_by_the_flatbed_combination()
+    {
+        var vehicles = CargoJobGame.Vehicles;
+        vehicles.OnVehicleChanged(3, true);
+        _game.Step(10);
+        _game.AcceptFirstOffer();
+        var site = Jobs.ActiveFireGroup!;
+        // Two times in three the site parks the flatbed semi instead; set it up again until it does.
+        for (var i = 0; i < 20 && site.trailerInUse != 5; i++)
+        {
+            site.SpawnFires();
+        }
+        Assert.Equal(5, site.trailerInUse);
+        _game.ParkInFrontOfTrailer();
+
+        _game.Driving.Game.Play("0 click ToggleTrailer");
+        _game.Step(30);
+
+        Assert.Equal(CargoMissionManager.StepToDelivery, Jobs.missionStep);
+        Assert.Equal(5, vehicles.ActiveVehicleId);
+        Assert.NotNull(vehicles.GetActiveVehicle().CarScript!.SelfJoint);
+        Assert.NotEmpty(vehicles.GetActiveVehicle().TrailerControl!.SpawnedItems);
+    }
 }
