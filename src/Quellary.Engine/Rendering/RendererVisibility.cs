@@ -28,6 +28,7 @@ public static class RendererVisibility
             {
                 statics[i].IsVisible = false;
             }
+            StaticCullSet.Of(scene).Invalidate();
             return;
         }
         var frustum = new ViewFrustum(camera!);
@@ -42,17 +43,7 @@ public static class RendererVisibility
                 Notify(scene, renderer.SceneObject, visible);
             }
         }
-        for (var i = 0; i < statics.Count; i++)
-        {
-            var renderer = statics[i];
-            var visible = renderer.Mesh is not null
-                && frustum.Sees(renderer.WorldCentre, renderer.WorldRadius, renderer.SceneObject.Layer);
-            if (renderer.IsVisible != visible)
-            {
-                renderer.IsVisible = visible;
-                Notify(scene, renderer.SceneObject, visible);
-            }
-        }
+        StaticCullSet.Of(scene).Update(scene, statics, frustum);
     }
 
     /// <summary>Radius of a sphere around the unit shape (corners at ±0.5) after the world matrix.</summary>
@@ -64,7 +55,7 @@ public static class RendererVisibility
         return 0.5f * MathF.Sqrt(x + y + z);
     }
 
-    private static void Notify(Scene.Scene scene, Scene.SceneObject sceneObject, bool visible)
+    internal static void Notify(Scene.Scene scene, Scene.SceneObject sceneObject, bool visible)
     {
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)

@@ -10,12 +10,24 @@ public sealed class StaticMeshRenderer : Component
     private static readonly SceneRegistry<StaticMeshRenderer> EnabledOnes = new();
 
     // Visibility asks for the bounds of every renderer each frame, and almost none of them move.
+    private MeshData? _mesh;
     private MeshData? _boundsMesh;
     private int _boundsVersion;
     private Vector3 _worldCentre;
     private float _worldRadius;
 
-    public MeshData? Mesh { get; set; }
+    public MeshData? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (!ReferenceEquals(_mesh, value))
+            {
+                _mesh = value;
+                MeshChanges++;
+            }
+        }
+    }
 
     /// <summary>A coarser mesh drawn instead of <see cref="Mesh"/> when the camera is farther than <see cref="FarDistance"/> from its bounds.</summary>
     public MeshData? FarMesh { get; set; }
@@ -63,6 +75,11 @@ public sealed class StaticMeshRenderer : Component
 
     /// <summary>The enabled static renderers of a scene on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<StaticMeshRenderer> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
+
+    /// <summary>Grows whenever a renderer is enabled or disabled or any renderer's mesh changes, in any scene.</summary>
+    internal static int ListChanges => EnabledOnes.Changes + MeshChanges;
+
+    private static int MeshChanges { get; set; }
 
     protected internal override void OnEnable()
     {

@@ -34,9 +34,16 @@ public sealed class SceneObject
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
             }
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                LayerChanges++;
+            }
         }
     }
+
+    /// <summary>Grows whenever any object's layer changes, so per-layer caches know to look again.</summary>
+    internal static int LayerChanges { get; private set; }
 
     public Transform Transform { get; }
 

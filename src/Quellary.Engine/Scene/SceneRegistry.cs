@@ -11,7 +11,14 @@ internal sealed class SceneRegistry<T> where T : Component
     // A list, not an interface, so the engine's own loops over it take no boxed enumerator.
     public List<T> In(Scene scene) => _byScene.GetOrCreateValue(scene);
 
-    public void Add(T component) => _byScene.GetOrCreateValue(component.SceneObject.Scene).Add(component);
+    /// <summary>Grows whenever an entry is added or removed in any scene, so a cache built from a list knows it is stale.</summary>
+    public int Changes { get; private set; }
+
+    public void Add(T component)
+    {
+        _byScene.GetOrCreateValue(component.SceneObject.Scene).Add(component);
+        Changes++;
+    }
 
     public void Remove(T component) => Remove(component, component.SceneObject.Scene);
 
@@ -24,6 +31,13 @@ internal sealed class SceneRegistry<T> where T : Component
         }
     }
 
-    private bool Remove(T component, Scene scene) =>
-        _byScene.TryGetValue(scene, out var list) && list.Remove(component);
+    private bool Remove(T component, Scene scene)
+    {
+        var removed = _byScene.TryGetValue(scene, out var list) && list.Remove(component);
+        if (removed)
+        {
+            Changes++;
+        }
+        return removed;
+    }
 }

@@ -41,10 +41,9 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             Frames = WarmupFrames + SteadyFrames,
             SkipsStartScene = true,
         });
-        Assert.True(host.Start());
-        // The run ends with the scene torn down, or its managers stay behind for the tests after it.
         try
         {
+            Assert.True(host.Start());
             for (var i = 0; i < WarmupFrames; i++)
             {
                 host.RunFrame();
@@ -68,7 +67,8 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         }
         finally
         {
-            host.Finish();
+            // The managers of the run release their instances, so the next test's game starts clean.
+            context.Scenes.Active?.Teardown();
         }
     }
 

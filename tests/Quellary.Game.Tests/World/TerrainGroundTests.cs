@@ -16,13 +16,7 @@ public sealed class TerrainGroundTests : IDisposable
     [Fact]
     public void A_wheel_ray_finds_the_ground_on_map0s_highest_plateau()
     {
-        _game.Play("""
-            3 click PopupMessageYesButton
-            5 click GoLevelSelect
-            10 click StartGameMap1
-            30 dump /dev/null
-            """);
-        var ground = WorldManager.Instance!.ActiveMap!.Ground;
+        var ground = EnterMap0();
         var top = ground.Heights.Max();
         // Samples at the top height whose neighbours are too: the flat plateau itself, not a lone peak.
         var plateau = new List<Vector3>();
@@ -48,13 +42,7 @@ public sealed class TerrainGroundTests : IDisposable
     [Fact]
     public void Map0s_ground_runs_on_past_every_edge_as_the_far_side_of_the_map()
     {
-        _game.Play("""
-            3 click PopupMessageYesButton
-            5 click GoLevelSelect
-            10 click StartGameMap1
-            30 dump /dev/null
-            """);
-        var ground = WorldManager.Instance!.ActiveMap!.Ground;
+        var ground = EnterMap0();
         var physics = PhysicsWorld.Of(_game.Scene);
         var half = ground.Columns * ground.CellSize / 2f;
         var points = new List<Vector2>();
@@ -74,5 +62,16 @@ public sealed class TerrainGroundTests : IDisposable
         }).ToList();
 
         Assert.True(missed.Count == 0, $"{missed.Count} of {points.Count} points past the edges have no ground at the far side's height, e.g. {missed.FirstOrDefault()}");
+    }
+
+    private HeightField EnterMap0()
+    {
+        _game.Play("""
+            3 click PopupMessageYesButton
+            5 click GoLevelSelect
+            10 click StartGameMap1
+            30 dump /dev/null
+            """);
+        return WorldManager.Instance!.ActiveMap!.Ground;
     }
 }
