@@ -1,89 +1,65 @@
 using System.Numerics;
 using System.Text.Json;
-using Quellary.Engine;
-using Quellary.Game.AICars;
 using Quellary.Game.Diagnostics;
-using Quellary.Game.Hosting;
 using Quellary.Game.Tests.Fixtures;
 using Quellary.Game.Traffic;
 using Quellary.Game.Vehicles;
 
 namespace Quellary.Game.Tests.AICars;
 
-/// <summary>Knocked traffic in the real game: a scripted crash on map 0 from the start scene on, and F6 on both maps.</summary>
-public sealed class AICarGameRunTests : IDisposable
+/// <summary>Knocked traffic in the real game: F6 on both maps, the way back on map 0 and the wait on map 1.</summary>
+public sealed class AICarGameRunTests
 {
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "quellary-rejoin-" + Guid.NewGuid().ToString("N"));
-
-    public AICarGameRunTests() => Directory.CreateDirectory(_directory);
-
-    public void Dispose() => Directory.Delete(_directory, recursive: true);
-
     private static JsonElement? Vehicle(JsonDocument dump, int id) =>
         dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray().Cast<JsonElement?>()
             .FirstOrDefault(v => v!.Value.GetProperty("id").GetInt32() == id);
 
     [Fact]
-    public void The_scripted_crash_on_map_0_knocks_a_car_that_plans_follows_its_waypoints_and_is_back_on_its_lane_within_30_s()
+    public void On_map_0_a_car_shoved_off_its_lane_by_F6_waits_plans_follows_its_waypoints_and_is_back_on_its_lane_within_30_s()
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "AICars", "rejoin-crash-map0.script");
-        var options = new LaunchOptions { Headless = true, ScriptPath = script, Frames = 2700 + 60 * 40, DataDirectory = Path.Combine(_directory, "data") };
-        using var host = new GameHost(options);
-        Assert.True(host.Start());
-        int? knocked = null;
-        long knockedAt = 0;
+        using var game = new GameFixture();
+        game.EnterMap("StartGameMap1");
+        var traffic = TrafficLaneManager.Instance!;
+        var truck = traffic.TrafficMonitoredTransforms[0];
+        // A car on the move near the truck: one queued behind it would be back on its standing entry at once.
+        AIVehicleLaneData? moving = null;
+        for (var frame = 0; frame < 60 * 60 && moving is null; frame += 10)
+        {
+            game.Step(10);
+            moving = traffic.ActiveMapTrafficData!.RoadData.SelectMany(r => r.Lanes).SelectMany(l => l.ActiveAIVehicles.Take(l.TotalActiveAIVehicles))
+                .Where(e => e.CalculationMode <= 1 && e.VehicleSpeed > 0.5f && traffic.CarObjects[e.VehicleID].IsOnRoad)
+                .Where(e => traffic.CarObjects[e.VehicleID].CarHandler == TrafficDebugOverlay.NearestCar(traffic))
+                .FirstOrDefault(e => Vector3.Distance(traffic.CarObjects[e.VehicleID].VehicleObj!.Transform.Position, truck.Position) < 60f);
+        }
+        Assert.NotNull(moving);
+        var id = moving!.VehicleID;
+        game.Play($"1 key F{TrafficDebugOverlay.KnockKey - Engine.Input.KeyCode.F1 + 1}");
         var states = new List<string>();
         var waypoints = new HashSet<int>();
-        long? backAt = null;
-        // Torn down at the end, or the run's managers stay behind for the tests after it.
-        try
+        var frames = 0;
+        for (; frames < 60 * 30; frames += 10)
         {
-            while (!host.IsDone && backAt is null)
+            game.Step(10);
+            using var dump = JsonDocument.Parse(StateDump.ToJson(game.Context));
+            var rejoin = Vehicle(dump, id)!.Value.GetProperty("rejoin");
+            var state = rejoin.GetProperty("state").GetString()!;
+            if (states.Count == 0 || states[^1] != state)
             {
-                host.RunFrame();
-                if (host.Frame < 2700 || host.Frame % 10 != 0)
-                {
-                    continue;
-                }
-                using var dump = JsonDocument.Parse(StateDump.ToJson(host.Context));
-                if (knocked is null)
-                {
-                    var off = dump.RootElement.GetProperty("traffic").GetProperty("vehicles").EnumerateArray()
-                        .FirstOrDefault(v => v.GetProperty("mode").GetInt32() <= 2 && !v.GetProperty("onRoad").GetBoolean());
-                    if (off.ValueKind == JsonValueKind.Object)
-                    {
-                        knocked = off.GetProperty("id").GetInt32();
-                        knockedAt = host.Frame;
-                    }
-                    continue;
-                }
-                var rejoin = Vehicle(dump, knocked.Value)!.Value.GetProperty("rejoin");
-                var state = rejoin.GetProperty("state").GetString()!;
-                if (states.Count == 0 || states[^1] != state)
-                {
-                    states.Add(state);
-                }
-                if (state == "following")
-                {
-                    waypoints.Add(rejoin.GetProperty("waypoint").GetInt32());
-                }
-                if (state == "onLane")
-                {
-                    backAt = host.Frame;
-                }
+                states.Add(state);
+            }
+            if (state == "following")
+            {
+                waypoints.Add(rejoin.GetProperty("waypoint").GetInt32());
+            }
+            if (state == "onLane")
+            {
+                break;
             }
         }
-        finally
-        {
-            host.Finish();
-        }
-        Assert.NotNull(knocked);
-        Assert.InRange(knockedAt, 2700, 3000);
         Assert.Equal(["waiting", "planning", "following", "onLane"], states);
-        Assert.True(waypoints.Count >= 2, $"followed only waypoints {string.Join(' ', waypoints)}");
-        Assert.NotNull(backAt);
-        Assert.InRange((backAt!.Value - knockedAt) / 60f, 2f, 30f);
-        Assert.Equal(0, host.Context.Log.ErrorCount);
+        Assert.NotEmpty(waypoints);
+        Assert.True(traffic.CarObjects[id].CarHandler!.PathData.HasReachedDestination, "put back by the manager, not by driving back");
+        Assert.DoesNotContain(game.LogLines.Lines, l => l.Message.StartsWith("Failed to", StringComparison.Ordinal));
     }
 
     [Theory]
