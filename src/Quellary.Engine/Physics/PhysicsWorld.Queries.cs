@@ -170,10 +170,14 @@ public sealed partial class PhysicsWorld
         var z = UniformGrid.Cell(origin.Z);
         var stepX = direction.X > 0f ? 1 : -1;
         var stepZ = direction.Z > 0f ? 1 : -1;
-        var nextX = direction.X != 0f ? ((x + (stepX > 0 ? 1 : 0)) * UniformGrid.CellSize - origin.X) / direction.X : float.PositiveInfinity;
-        var nextZ = direction.Z != 0f ? ((z + (stepZ > 0 ? 1 : 0)) * UniformGrid.CellSize - origin.Z) / direction.Z : float.PositiveInfinity;
-        var deltaX = direction.X != 0f ? UniformGrid.CellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
-        var deltaZ = direction.Z != 0f ? UniformGrid.CellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
+        // A component the shape tests count as zero must not walk either: a ray along a cell edge would step off the
+        // cell it runs in at once and never come back.
+        var alongX = MathF.Abs(direction.X) >= ShapeCasts.ParallelEpsilon;
+        var alongZ = MathF.Abs(direction.Z) >= ShapeCasts.ParallelEpsilon;
+        var nextX = alongX ? ((x + (stepX > 0 ? 1 : 0)) * UniformGrid.CellSize - origin.X) / direction.X : float.PositiveInfinity;
+        var nextZ = alongZ ? ((z + (stepZ > 0 ? 1 : 0)) * UniformGrid.CellSize - origin.Z) / direction.Z : float.PositiveInfinity;
+        var deltaX = alongX ? UniformGrid.CellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
+        var deltaZ = alongZ ? UniformGrid.CellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
         while (true)
         {
             foreach (var index in _grid.Cell(x, z))

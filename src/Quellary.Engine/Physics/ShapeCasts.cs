@@ -35,6 +35,9 @@ internal static class ShapeCasts
     }
 
     /// <summary>1 / direction per axis, with a huge number for a zero component, so a slab test needs no special case for it.</summary>
+    /// <summary>Below this, a ray's component counts as zero: the ray runs parallel to that axis's faces.</summary>
+    public const float ParallelEpsilon = 1e-9f;
+
     public static Vector3 InverseDirection(Vector3 direction) => new(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
 
     /// <summary>
@@ -66,7 +69,7 @@ internal static class ShapeCasts
             var o = BoxCollider.Component(origin, axis);
             var d = BoxCollider.Component(direction, axis);
             var h = BoxCollider.Component(half, axis);
-            if (MathF.Abs(d) < 1e-9f)
+            if (MathF.Abs(d) < ParallelEpsilon)
             {
                 if (o < -h || o > h)
                 {
