@@ -52,13 +52,7 @@ public sealed partial class FireMissionManager
         {
             return;
         }
-        MissionPromptContainer?.SetActive(false);
-        TimeSinceLastMissionPrompt = 0f;
-        IsMissionPrompted = false;
-        IsInMission = true;
-        TimeInMission = 0f;
-        HideTutorials();
-        MissionFailsInRow = 0;
+        TakeOffer();
         ActiveFireGroup = FireGroups[LastPromptedMissionId];
         ActiveFireGroup.SpawnFires();
         JobState = 1;

@@ -163,6 +163,18 @@ public abstract class TimedJobManager : Component, IJobOffers
     /// <summary>One frame of the running job: its clock, read-outs and steps.</summary>
     protected abstract void UpdateMission();
 
+    /// <summary>The offer on screen becomes the running job: the card goes, the job's clock starts from nought.</summary>
+    protected void TakeOffer()
+    {
+        MissionPromptContainer?.SetActive(false);
+        TimeSinceLastMissionPrompt = 0f;
+        IsMissionPrompted = false;
+        IsInMission = true;
+        TimeInMission = 0f;
+        HideTutorials();
+        MissionFailsInRow = 0;
+    }
+
     public void DeclineMission()
     {
         MissionPromptContainer?.SetActive(false);
