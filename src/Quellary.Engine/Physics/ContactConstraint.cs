@@ -1,6 +1,6 @@
 namespace Quellary.Engine.Physics;
 
-/// <summary>One contact point prepared for the solver, stored contiguously so the iterations walk memory in order.</summary>
+/// <summary>One contact point prepared for the solver, before it takes its lane in a <see cref="ContactBundle"/>.</summary>
 internal struct ContactConstraint
 {
     /// <summary>Solver slots of the two bodies (0: the static world).</summary>
@@ -14,5 +14,4 @@ internal struct ContactConstraint
     public float VelocityBias;
     /// <summary>Overlap beyond the slop, pushed out through the pseudo velocities along the normal row.</summary>
     public float Depth;
-    public float PseudoImpulse;
 }

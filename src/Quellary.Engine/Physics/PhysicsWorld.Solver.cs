@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Quellary.Engine.Physics;
 
@@ -9,8 +10,12 @@ public sealed partial class PhysicsWorld
 
     // Slot 0 is the static world; body i is slot i + 1.
     private SolverBody[] _solverBodies = new SolverBody[1];
-    private ContactConstraint[] _contacts = new ContactConstraint[256];
-    private int _contactCount;
+    private readonly SolverBatches _batches = new();
+    private ContactBundle[] _bundles = new ContactBundle[32];
+    // Where each lane's impulses go back to: the pair's index in the pair list (-1: an unused lane) and the manifold point.
+    private int[] _lanePairs = new int[256];
+    private int[] _lanePoints = new int[256];
+    private int _laneCount;
 
     private void Solve(float dt)
     {
@@ -22,8 +27,8 @@ public sealed partial class PhysicsWorld
         {
             joint.PrepareSolve(dt, bodies);
         }
-        var contacts = _contacts.AsSpan(0, _contactCount);
-        var pushOut = PositionCorrection * inverseDt;
+        var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
+        var pushOut = Vector256.Create(PositionCorrection * inverseDt);
         for (var iteration = 0; iteration < SolverIterations; iteration++)
         {
             // Joints are few and stiff; a few passes each keep a towed chain converged without more contact passes.
@@ -34,9 +39,9 @@ public sealed partial class PhysicsWorld
                     joint.SolveVelocity(bodies);
                 }
             }
-            for (var i = 0; i < contacts.Length; i++)
+            for (var i = 0; i < bundles.Length; i++)
             {
-                SolveContact(ref contacts[i], bodies, pushOut);
+                SolveBundle(ref bundles[i], bodies, pushOut);
             }
         }
         foreach (var joint in _joints)
@@ -49,12 +54,24 @@ public sealed partial class PhysicsWorld
 
     private static int Slot(RigidBody? body) => body is null ? 0 : body.WorldIndex + 1;
 
+    private void EnsureContactLanes(int lanes)
+    {
+        if (_lanePairs.Length < lanes)
+        {
+            var size = Math.Max(lanes, _lanePairs.Length * 2);
+            Array.Resize(ref _lanePairs, size);
+            Array.Resize(ref _lanePoints, size);
+            Array.Resize(ref _bundles, size / ContactBundle.Width);
+        }
+    }
+
     private void EnsureSolverBodies(int count)
     {
         if (_solverBodies.Length < count)
         {
             Array.Resize(ref _solverBodies, Math.Max(count, _solverBodies.Length * 2));
         }
+        _batches.Reserve(_solverBodies.Length);
     }
 
     /// <summary>Copies every body's velocities and response into the solver's array once per step.</summary>
@@ -88,10 +105,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>One constraint per touching point, in pair order, each warm-started with last step's impulses.</summary>
+    /// <summary>One constraint per touching point, laid out by <see cref="SolverBatches"/>, each warm-started with last step's impulses.</summary>
     private void PrepareContacts(float inverseDt)
     {
-        _contactCount = 0;
+        _batches.Reset(_bodies.Count + 1);
+        for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
+        {
+            var pair = _pairList[pairIndex];
+            if (pair.Touching && !pair.IsTrigger)
+            {
+                pair.SolverBatch = _batches.Assign(Slot(pair.BodyA), Slot(pair.BodyB), pair.Manifold.Count);
+            }
+        }
+        _laneCount = _batches.Layout();
+        EnsureContactLanes(_laneCount);
+        Array.Clear(_bundles, 0, _laneCount / ContactBundle.Width);
+        Array.Fill(_lanePairs, -1, 0, _laneCount);
         var bodies = _solverBodies;
         for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
         {
@@ -105,14 +134,11 @@ public sealed partial class PhysicsWorld
             var slotA = Slot(a);
             var slotB = Slot(b);
             var manifold = pair.Manifold;
-            if (_contactCount + manifold.Count > _contacts.Length)
-            {
-                Array.Resize(ref _contacts, _contacts.Length * 2);
-            }
             for (var i = 0; i < manifold.Count; i++)
             {
                 ref readonly var p = ref manifold.Points[i];
-                ref var c = ref _contacts[_contactCount++];
+                var lane = _batches.Take(pair.SolverBatch, i);
+                var c = default(ContactConstraint);
                 ref var bodyA = ref bodies[slotA];
                 ref var bodyB = ref bodies[slotB];
                 var n = p.Normal;
@@ -145,80 +171,29 @@ public sealed partial class PhysicsWorld
                     c.VelocityBias = 0f;
                 }
                 c.Depth = -p.Separation - PenetrationSlop;
-                c.PseudoImpulse = 0f;
                 // Warm start with last step's impulses.
                 c.Normal.Apply(ref bodyA, ref bodyB, c.Normal.Impulse);
                 c.Tangent1.Apply(ref bodyA, ref bodyB, c.Tangent1.Impulse);
                 c.Tangent2.Apply(ref bodyA, ref bodyB, c.Tangent2.Impulse);
+                _bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, c, bodyA, bodyB);
+                _lanePairs[lane] = pairIndex;
+                _lanePoints[lane] = i;
             }
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveContact(ref ContactConstraint c, SolverBody[] bodies, float pushOut)
-    {
-        // The two bodies' velocities are read once and written once; in between they stay in registers.
-        ref var a = ref bodies[c.BodyA];
-        ref var b = ref bodies[c.BodyB];
-        var linearA = a.Linear;
-        var angularA = a.Angular;
-        var linearB = b.Linear;
-        var angularB = b.Angular;
-        var inverseMassA = a.InverseMass;
-        var inverseMassB = b.InverseMass;
-        var limit = c.Friction * c.Normal.Impulse;
-        SolveFriction(ref c.Tangent1, ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, limit);
-        SolveFriction(ref c.Tangent2, ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, limit);
-
-        ref var normal = ref c.Normal;
-        var old = normal.Impulse;
-        normal.Impulse = MathF.Max(0f, old + (c.VelocityBias - normal.RelativeSpeed(linearA, angularA, linearB, angularB)) * normal.Mass);
-        normal.Apply(ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, normal.Impulse - old);
-        a.Linear = linearA;
-        a.Angular = angularA;
-        b.Linear = linearB;
-        b.Angular = angularB;
-
-        // Split impulse: overlap is pushed out through pseudo velocities that move the pose but carry no momentum.
-        if (c.Depth > 0f)
-        {
-            var oldPseudo = c.PseudoImpulse;
-            var pseudoSpeed = normal.RelativeSpeed(a.PseudoLinear, a.PseudoAngular, b.PseudoLinear, b.PseudoAngular);
-            c.PseudoImpulse = MathF.Max(0f, oldPseudo + (pushOut * c.Depth - pseudoSpeed) * normal.Mass);
-            normal.Apply(ref a.PseudoLinear, ref a.PseudoAngular, inverseMassA, ref b.PseudoLinear, ref b.PseudoAngular, inverseMassB, c.PseudoImpulse - oldPseudo);
-        }
-    }
-
-    /// <summary>Friction along one tangent, its total held within friction × the normal impulse.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveFriction(ref ContactRow row, ref Vector3 linearA, ref Vector3 angularA, Vector3 inverseMassA,
-        ref Vector3 linearB, ref Vector3 angularB, Vector3 inverseMassB, float limit)
-    {
-        var old = row.Impulse;
-        row.Impulse = Math.Clamp(old - row.RelativeSpeed(linearA, angularA, linearB, angularB) * row.Mass, -limit, limit);
-        row.Apply(ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, row.Impulse - old);
     }
 
     /// <summary>The solved impulses go back to the manifolds, to warm-start the next step and to be reported.</summary>
     private void KeepImpulses()
     {
-        var next = 0;
-        for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
+        for (var lane = 0; lane < _laneCount; lane++)
         {
-            var pair = _pairList[pairIndex];
-            if (!pair.Touching || pair.IsTrigger)
+            var pairIndex = _lanePairs[lane];
+            if (pairIndex < 0)
             {
                 continue;
             }
-            var manifold = pair.Manifold;
-            for (var i = 0; i < manifold.Count; i++)
-            {
-                ref readonly var c = ref _contacts[next++];
-                ref var p = ref manifold.Points[i];
-                p.NormalImpulse = c.Normal.Impulse;
-                p.TangentImpulse1 = c.Tangent1.Impulse;
-                p.TangentImpulse2 = c.Tangent2.Impulse;
-            }
+            ref var p = ref _pairList[pairIndex].Manifold.Points[_lanePoints[lane]];
+            _bundles[lane / ContactBundle.Width].Impulses(lane % ContactBundle.Width, out p.NormalImpulse, out p.TangentImpulse1, out p.TangentImpulse2);
         }
     }
 }
