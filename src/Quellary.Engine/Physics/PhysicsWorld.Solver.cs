@@ -54,6 +54,23 @@ public sealed partial class PhysicsWorld
 
     private static int Slot(RigidBody? body) => body is null ? 0 : body.WorldIndex + 1;
 
+    /// <summary>Lanes that no point took push nothing; overlap is pushed out afresh each step.</summary>
+    private void ClearUnusedLanes()
+    {
+        var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
+        for (var i = 0; i < bundles.Length; i++)
+        {
+            bundles[i].PseudoImpulse = Vector256<float>.Zero;
+        }
+        for (var lane = 0; lane < _laneCount; lane++)
+        {
+            if (_lanePairs[lane] < 0)
+            {
+                bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, default, default, default);
+            }
+        }
+    }
+
     private void EnsureContactLanes(int lanes)
     {
         if (_lanePairs.Length < lanes)
@@ -119,7 +136,6 @@ public sealed partial class PhysicsWorld
         }
         _laneCount = _batches.Layout();
         EnsureContactLanes(_laneCount);
-        Array.Clear(_bundles, 0, _laneCount / ContactBundle.Width);
         Array.Fill(_lanePairs, -1, 0, _laneCount);
         var bodies = _solverBodies;
         for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
@@ -180,6 +196,7 @@ public sealed partial class PhysicsWorld
                 _lanePoints[lane] = i;
             }
         }
+        ClearUnusedLanes();
     }
 
     /// <summary>The solved impulses go back to the manifolds, to warm-start the next step and to be reported.</summary>
