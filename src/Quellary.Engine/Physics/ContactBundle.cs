@@ -31,19 +31,38 @@ internal struct ContactBundle
         return Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref Unsafe.AsRef(in slots)), lane);
     }
 
-    /// <summary>Puts one prepared point into a lane.</summary>
+    /// <summary>Puts one point into a lane; <see cref="Prepare"/> works out the rest once every lane is in.</summary>
+    /// <remarks>The normal row's angular parts hold the two arms until then.</remarks>
     public void Set(int lane, in ContactConstraint c, in SolverBody a, in SolverBody b)
     {
         Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref SlotA), lane) = c.BodyA;
         Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref SlotB), lane) = c.BodyB;
-        Normal.Set(lane, c.Normal);
-        Tangent1.Set(lane, c.Tangent1);
-        Tangent2.Set(lane, c.Tangent2);
+        Normal.Direction.Set(lane, c.Normal);
+        Normal.AngularA.Set(lane, c.ArmA);
+        Normal.AngularB.Set(lane, c.ArmB);
+        Lanes3.Lane(ref Normal.Impulse, lane) = c.NormalImpulse;
+        Lanes3.Lane(ref Tangent1.Impulse, lane) = c.TangentImpulse1;
+        Lanes3.Lane(ref Tangent2.Impulse, lane) = c.TangentImpulse2;
         InverseMassA.Set(lane, a.InverseMass);
         InverseMassB.Set(lane, b.InverseMass);
         Lanes3.Lane(ref Friction, lane) = c.Friction;
         Lanes3.Lane(ref VelocityBias, lane) = c.VelocityBias;
         Lanes3.Lane(ref Depth, lane) = c.Depth;
+    }
+
+    /// <summary>The normal and two tangents of every lane and their fixed terms, for this step's body rotations.</summary>
+    public void Prepare(SolverBody[] bodies)
+    {
+        var normal = Normal.Direction;
+        var armA = Normal.AngularA;
+        var armB = Normal.AngularB;
+        var inertiaA = LanesMat3.InverseInertia(bodies, this, sideB: false);
+        var inertiaB = LanesMat3.InverseInertia(bodies, this, sideB: true);
+        var tangent1 = Lanes3.Perpendicular(normal);
+        Normal.Prepare(normal, armA, armB, inertiaA, inertiaB, InverseMassA, InverseMassB);
+        Tangent1.Prepare(tangent1, armA, armB, inertiaA, inertiaB, InverseMassA, InverseMassB);
+        Tangent2.Prepare(Lanes3.Cross(normal, tangent1), armA, armB, inertiaA, inertiaB, InverseMassA, InverseMassB);
+        PseudoImpulse = Vector256<float>.Zero;
     }
 
     public readonly void Impulses(int lane, out float normal, out float tangent1, out float tangent2)

@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics;
 
 namespace Quellary.Engine.Physics;
 
-/// <summary>One direction of each lane's contact point (its normal or a tangent): <see cref="ContactRow"/> laid out by lanes.</summary>
+/// <summary>One direction of each lane's contact point (its normal or a tangent) and the impulse gathered along it.</summary>
 internal struct ContactBundleRow
 {
     public Lanes3 Direction;
@@ -14,15 +14,22 @@ internal struct ContactBundleRow
     public Vector256<float> Mass;
     public Vector256<float> Impulse;
 
-    public void Set(int lane, in ContactRow row)
+    /// <summary>
+    /// Works out the terms that stay fixed during a step: the angular parts r × d, how each body's spin answers them
+    /// (I⁻¹ (r × d)), and 1 / (effective mass along the row), or 0 when neither side can move along it.
+    /// </summary>
+    /// <remarks>The speed along the row is then v·d + ω·(r × d) for each body: an iteration needs dot products and no cross product or matrix.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Prepare(in Lanes3 direction, in Lanes3 armA, in Lanes3 armB, in LanesMat3 inertiaA, in LanesMat3 inertiaB, in Lanes3 inverseMassA, in Lanes3 inverseMassB)
     {
-        Direction.Set(lane, row.Direction);
-        AngularA.Set(lane, row.AngularA);
-        AngularB.Set(lane, row.AngularB);
-        ResponseA.Set(lane, row.ResponseA);
-        ResponseB.Set(lane, row.ResponseB);
-        Lanes3.Lane(ref Mass, lane) = row.Mass;
-        Lanes3.Lane(ref Impulse, lane) = row.Impulse;
+        Direction = direction;
+        AngularA = Lanes3.Cross(armA, direction);
+        AngularB = Lanes3.Cross(armB, direction);
+        ResponseA = inertiaA.Transform(AngularA);
+        ResponseB = inertiaB.Transform(AngularB);
+        var k = Lanes3.Dot(direction, Lanes3.Scale(inverseMassA, direction)) + Lanes3.Dot(AngularA, ResponseA)
+            + Lanes3.Dot(direction, Lanes3.Scale(inverseMassB, direction)) + Lanes3.Dot(AngularB, ResponseB);
+        Mass = Vector256.ConditionalSelect(Vector256.GreaterThan(k, Vector256.Create(1e-12f)), Vector256<float>.One / k, Vector256<float>.Zero);
     }
 
     /// <summary>How fast A moves away from B along the row, lane by lane (negative: closing).</summary>

@@ -15,6 +15,29 @@ internal struct Lanes3
     public static Vector256<float> Dot(in Lanes3 a, in Lanes3 b) =>
         Vector256.FusedMultiplyAdd(a.Z, b.Z, Vector256.FusedMultiplyAdd(a.Y, b.Y, a.X * b.X));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Lanes3 Cross(in Lanes3 a, in Lanes3 b) => new()
+    {
+        X = Vector256.FusedMultiplyAdd(a.Y, b.Z, -(a.Z * b.Y)),
+        Y = Vector256.FusedMultiplyAdd(a.Z, b.X, -(a.X * b.Z)),
+        Z = Vector256.FusedMultiplyAdd(a.X, b.Y, -(a.Y * b.X)),
+    };
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Lanes3 Scale(in Lanes3 a, in Lanes3 b) => new() { X = a.X * b.X, Y = a.Y * b.Y, Z = a.Z * b.Z };
+
+    /// <summary>A unit vector at right angles to each lane's unit normal, the same one <see cref="ShapeMath.Perpendicular"/> picks; zero for a zero lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Lanes3 Perpendicular(in Lanes3 n)
+    {
+        var fromX = Vector256.GreaterThan(Vector256.Abs(n.X), Vector256.Create(0.57735f));
+        var x = Vector256.ConditionalSelect(fromX, n.Y, Vector256<float>.Zero);
+        var y = Vector256.ConditionalSelect(fromX, -n.X, n.Z);
+        var z = Vector256.ConditionalSelect(fromX, Vector256<float>.Zero, -n.Y);
+        var inverseLength = Vector256<float>.One / Vector256.Sqrt(Vector256.Max(x * x + y * y + z * z, Vector256.Create(1e-30f)));
+        return new Lanes3 { X = x * inverseLength, Y = y * inverseLength, Z = z * inverseLength };
+    }
+
     /// <summary>this += v × s, lane by lane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(in Lanes3 v, Vector256<float> s)

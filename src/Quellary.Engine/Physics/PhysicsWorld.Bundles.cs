@@ -5,6 +5,16 @@ namespace Quellary.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Applies last step's impulses before the first pass, so a resting contact starts from where it ended.</summary>
+    private static void WarmStart(ref ContactBundle c, SolverBody[] bodies)
+    {
+        var v = BundleVelocities.Gather(bodies, c, pseudo: false);
+        c.Normal.Apply(ref v, c.InverseMassA, c.InverseMassB, c.Normal.Impulse);
+        c.Tangent1.Apply(ref v, c.InverseMassA, c.InverseMassB, c.Tangent1.Impulse);
+        c.Tangent2.Apply(ref v, c.InverseMassA, c.InverseMassB, c.Tangent2.Impulse);
+        v.Scatter(bodies, c, pseudo: false);
+    }
+
     /// <summary>One pass over a bundle's points: friction within its limit, the normal impulse, then the push out of overlap.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SolveBundle(ref ContactBundle c, SolverBody[] bodies, Vector256<float> pushOut)

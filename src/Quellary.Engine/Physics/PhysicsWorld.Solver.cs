@@ -54,14 +54,10 @@ public sealed partial class PhysicsWorld
 
     private static int Slot(RigidBody? body) => body is null ? 0 : body.WorldIndex + 1;
 
-    /// <summary>Lanes that no point took push nothing; overlap is pushed out afresh each step.</summary>
+    /// <summary>Lanes that no point took push nothing.</summary>
     private void ClearUnusedLanes()
     {
         var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
-        for (var i = 0; i < bundles.Length; i++)
-        {
-            bundles[i].PseudoImpulse = Vector256<float>.Zero;
-        }
         for (var lane = 0; lane < _laneCount; lane++)
         {
             if (_lanePairs[lane] < 0)
@@ -122,7 +118,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>One constraint per touching point, laid out by <see cref="SolverBatches"/>, each warm-started with last step's impulses.</summary>
+    /// <summary>
+    /// One lane per touching point, laid out by <see cref="SolverBatches"/>; then each bundle works out its rows and is
+    /// warm-started with last step's impulses.
+    /// </summary>
     private void PrepareContacts(float inverseDt)
     {
         _batches.Reset(_bodies.Count + 1);
@@ -137,66 +136,80 @@ public sealed partial class PhysicsWorld
         _laneCount = _batches.Layout();
         EnsureContactLanes(_laneCount);
         Array.Fill(_lanePairs, -1, 0, _laneCount);
-        var bodies = _solverBodies;
         for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
         {
             var pair = _pairList[pairIndex];
-            if (!pair.Touching || pair.IsTrigger)
+            if (pair.Touching && !pair.IsTrigger)
             {
-                continue;
-            }
-            var a = pair.BodyA;
-            var b = pair.BodyB;
-            var slotA = Slot(a);
-            var slotB = Slot(b);
-            var manifold = pair.Manifold;
-            for (var i = 0; i < manifold.Count; i++)
-            {
-                ref readonly var p = ref manifold.Points[i];
-                var lane = _batches.Take(pair.SolverBatch, i);
-                var c = default(ContactConstraint);
-                ref var bodyA = ref bodies[slotA];
-                ref var bodyB = ref bodies[slotB];
-                var n = p.Normal;
-                var armA = a is null ? Vector3.Zero : p.Position - a.CenterWorld;
-                var armB = b is null ? Vector3.Zero : p.Position - b.CenterWorld;
-                var tangent1 = ShapeMath.Perpendicular(n);
-                c.BodyA = slotA;
-                c.BodyB = slotB;
-                c.Normal.Prepare(n, armA, armB, bodyA, bodyB, p.NormalImpulse);
-                c.Tangent1.Prepare(tangent1, armA, armB, bodyA, bodyB, p.TangentImpulse1);
-                c.Tangent2.Prepare(Vector3.Cross(n, tangent1), armA, armB, bodyA, bodyB, p.TangentImpulse2);
-                c.Friction = manifold.Friction;
-                var relative = bodyA.PointVelocity(armA) - bodyB.PointVelocity(armB);
-                var approach = Vector3.Dot(relative, n);
-                if (i == 0)
-                {
-                    pair.RelativeVelocity = relative;
-                }
-                if (approach < -BounceThreshold && manifold.Bounciness > 0f)
-                {
-                    c.VelocityBias = -manifold.Bounciness * approach;
-                }
-                else if (p.Separation > 0f)
-                {
-                    // Speculative: the bodies may close the remaining gap this step, no more.
-                    c.VelocityBias = -p.Separation * inverseDt;
-                }
-                else
-                {
-                    c.VelocityBias = 0f;
-                }
-                c.Depth = -p.Separation - PenetrationSlop;
-                // Warm start with last step's impulses.
-                c.Normal.Apply(ref bodyA, ref bodyB, c.Normal.Impulse);
-                c.Tangent1.Apply(ref bodyA, ref bodyB, c.Tangent1.Impulse);
-                c.Tangent2.Apply(ref bodyA, ref bodyB, c.Tangent2.Impulse);
-                _bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, c, bodyA, bodyB);
-                _lanePairs[lane] = pairIndex;
-                _lanePoints[lane] = i;
+                TakeLanes(pair, pairIndex, inverseDt);
             }
         }
         ClearUnusedLanes();
+        var bodies = _solverBodies;
+        var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
+        for (var i = 0; i < bundles.Length; i++)
+        {
+            ref var bundle = ref bundles[i];
+            bundle.Prepare(bodies);
+            WarmStart(ref bundle, bodies);
+        }
+    }
+
+    /// <summary>Puts a pair's points into their lanes, with the approach speed each aims for, measured before any impulse of this step.</summary>
+    private void TakeLanes(ContactPair pair, int pairIndex, float inverseDt)
+    {
+        var a = pair.BodyA;
+        var b = pair.BodyB;
+        var slotA = Slot(a);
+        var slotB = Slot(b);
+        ref readonly var bodyA = ref _solverBodies[slotA];
+        ref readonly var bodyB = ref _solverBodies[slotB];
+        var manifold = pair.Manifold;
+        for (var i = 0; i < manifold.Count; i++)
+        {
+            ref readonly var p = ref manifold.Points[i];
+            var n = p.Normal;
+            var armA = a is null ? Vector3.Zero : p.Position - a.CenterWorld;
+            var armB = b is null ? Vector3.Zero : p.Position - b.CenterWorld;
+            var relative = bodyA.PointVelocity(armA) - bodyB.PointVelocity(armB);
+            var approach = Vector3.Dot(relative, n);
+            if (i == 0)
+            {
+                pair.RelativeVelocity = relative;
+            }
+            float bias;
+            if (approach < -BounceThreshold && manifold.Bounciness > 0f)
+            {
+                bias = -manifold.Bounciness * approach;
+            }
+            else if (p.Separation > 0f)
+            {
+                // Speculative: the bodies may close the remaining gap this step, no more.
+                bias = -p.Separation * inverseDt;
+            }
+            else
+            {
+                bias = 0f;
+            }
+            var lane = _batches.Take(pair.SolverBatch, i);
+            var point = new ContactConstraint
+            {
+                BodyA = slotA,
+                BodyB = slotB,
+                Normal = n,
+                ArmA = armA,
+                ArmB = armB,
+                NormalImpulse = p.NormalImpulse,
+                TangentImpulse1 = p.TangentImpulse1,
+                TangentImpulse2 = p.TangentImpulse2,
+                Friction = manifold.Friction,
+                VelocityBias = bias,
+                Depth = -p.Separation - PenetrationSlop,
+            };
+            _bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, point, bodyA, bodyB);
+            _lanePairs[lane] = pairIndex;
+            _lanePoints[lane] = i;
+        }
     }
 
     /// <summary>The solved impulses go back to the manifolds, to warm-start the next step and to be reported.</summary>
