@@ -18,4 +18,6 @@ internal struct ManifoldPoint
     public float NormalImpulse;
     public float TangentImpulse1;
     public float TangentImpulse2;
+    /// <summary>The point's solver lane this step.</summary>
+    public int Lane;
 }

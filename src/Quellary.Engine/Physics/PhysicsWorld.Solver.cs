@@ -12,9 +12,8 @@ public sealed partial class PhysicsWorld
     private SolverBody[] _solverBodies = new SolverBody[1];
     private readonly SolverBatches _batches = new();
     private ContactBundle[] _bundles = new ContactBundle[32];
-    // Where each lane's impulses go back to: the pair's index in the pair list (-1: an unused lane) and the manifold point.
-    private int[] _lanePairs = new int[256];
-    private int[] _lanePoints = new int[256];
+    // Whether a point took each lane this step; the others are cleared so that they push nothing.
+    private bool[] _laneUsed = new bool[256];
     private int _laneCount;
 
     private void Solve(float dt)
@@ -60,7 +59,7 @@ public sealed partial class PhysicsWorld
         var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
         for (var lane = 0; lane < _laneCount; lane++)
         {
-            if (_lanePairs[lane] < 0)
+            if (!_laneUsed[lane])
             {
                 bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, default, default, default);
             }
@@ -69,11 +68,10 @@ public sealed partial class PhysicsWorld
 
     private void EnsureContactLanes(int lanes)
     {
-        if (_lanePairs.Length < lanes)
+        if (_laneUsed.Length < lanes)
         {
-            var size = Math.Max(lanes, _lanePairs.Length * 2);
-            Array.Resize(ref _lanePairs, size);
-            Array.Resize(ref _lanePoints, size);
+            var size = Math.Max(lanes, _laneUsed.Length * 2);
+            Array.Resize(ref _laneUsed, size);
             Array.Resize(ref _bundles, size / ContactBundle.Width);
         }
     }
@@ -135,13 +133,13 @@ public sealed partial class PhysicsWorld
         }
         _laneCount = _batches.Layout();
         EnsureContactLanes(_laneCount);
-        Array.Fill(_lanePairs, -1, 0, _laneCount);
+        Array.Clear(_laneUsed, 0, _laneCount);
         for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
         {
             var pair = _pairList[pairIndex];
             if (pair.Touching && !pair.IsTrigger)
             {
-                TakeLanes(pair, pairIndex, inverseDt);
+                TakeLanes(pair, inverseDt);
             }
         }
         ClearUnusedLanes();
@@ -156,7 +154,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Puts a pair's points into their lanes, with the approach speed each aims for, measured before any impulse of this step.</summary>
-    private void TakeLanes(ContactPair pair, int pairIndex, float inverseDt)
+    private void TakeLanes(ContactPair pair, float inverseDt)
     {
         var a = pair.BodyA;
         var b = pair.BodyB;
@@ -167,7 +165,7 @@ public sealed partial class PhysicsWorld
         var manifold = pair.Manifold;
         for (var i = 0; i < manifold.Count; i++)
         {
-            ref readonly var p = ref manifold.Points[i];
+            ref var p = ref manifold.Points[i];
             var n = p.Normal;
             var armA = a is null ? Vector3.Zero : p.Position - a.CenterWorld;
             var armB = b is null ? Vector3.Zero : p.Position - b.CenterWorld;
@@ -192,6 +190,7 @@ public sealed partial class PhysicsWorld
                 bias = 0f;
             }
             var lane = _batches.Take(pair.SolverBatch, i);
+            p.Lane = lane;
             var point = new ContactConstraint
             {
                 BodyA = slotA,
@@ -207,23 +206,27 @@ public sealed partial class PhysicsWorld
                 Depth = -p.Separation - PenetrationSlop,
             };
             _bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, point, bodyA, bodyB);
-            _lanePairs[lane] = pairIndex;
-            _lanePoints[lane] = i;
+            _laneUsed[lane] = true;
         }
     }
 
     /// <summary>The solved impulses go back to the manifolds, to warm-start the next step and to be reported.</summary>
+    /// <remarks>Walked in pair order, as the lanes were filled: the pairs' points lie in memory in that order.</remarks>
     private void KeepImpulses()
     {
-        for (var lane = 0; lane < _laneCount; lane++)
+        for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
         {
-            var pairIndex = _lanePairs[lane];
-            if (pairIndex < 0)
+            var pair = _pairList[pairIndex];
+            if (!pair.Touching || pair.IsTrigger)
             {
                 continue;
             }
-            ref var p = ref _pairList[pairIndex].Manifold.Points[_lanePoints[lane]];
-            _bundles[lane / ContactBundle.Width].Impulses(lane % ContactBundle.Width, out p.NormalImpulse, out p.TangentImpulse1, out p.TangentImpulse2);
+            var manifold = pair.Manifold;
+            for (var i = 0; i < manifold.Count; i++)
+            {
+                ref var p = ref manifold.Points[i];
+                _bundles[p.Lane / ContactBundle.Width].Impulses(p.Lane % ContactBundle.Width, out p.NormalImpulse, out p.TangentImpulse1, out p.TangentImpulse2);
+            }
         }
     }
 }
