@@ -56,6 +56,31 @@ public class StackingTests
     }
 
     [Fact]
+    public void A_plate_hit_by_more_crates_than_the_solver_has_batches_takes_all_their_momentum()
+    {
+        // 81 crates rise into one free plate at once: its manifolds outnumber the solver's batches, so some share the last
+        // one, and a push lost on the way to the plate would show as lost momentum.
+        var world = new PhysicsFixture();
+        world.World.Gravity = Vector3.Zero;
+        var crates = new List<RigidBody>();
+        for (var i = 0; i < 81; i++)
+        {
+            var crate = world.Box($"crate{i}", new Vector3((i % 9 - 4) * 2f, 0.5f, (i / 9 - 4) * 2f), Vector3.One, 10f);
+            crate.Velocity = Vector3.UnitY;
+            crates.Add(crate);
+        }
+        var plate = world.Box("plate", new Vector3(0f, 1.26f, 0f), new Vector3(17.5f, 0.5f, 17.5f), 2000f);
+        Assert.True(crates.Count > SolverBatches.MaxBatches);
+
+        world.Step(10);
+
+        var momentum = plate.Velocity.Y * 2000f + crates.Sum(c => c.Velocity.Y * 10f);
+        Assert.InRange(momentum, 810f * 0.995f, 810f * 1.005f);
+        // They stick, so all move on at 810 / 2810 m/s.
+        Assert.InRange(plate.Velocity.Y, 0.28f, 0.295f);
+    }
+
+    [Fact]
     public void Energy_does_not_grow_in_a_closed_box()
     {
         var world = new PhysicsFixture();
