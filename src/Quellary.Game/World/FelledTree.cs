@@ -78,5 +78,6 @@ public sealed class FelledTree : Engine.Scene.Component, ICollisionListener
             SceneObject.Scene.Destroy(Body);
             Body = null;
         }
+        Log.Info($"{SceneObject.Name} : locked at {Transform.Position}");
     }
 }

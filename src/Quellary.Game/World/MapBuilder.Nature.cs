@@ -100,10 +100,11 @@ public static partial class MapBuilder
         tree.Layer = GameLayers.FelledTrees;
         tree.Transform.Position = basePoint;
         tree.AddComponent<StaticMeshRenderer>(r => r.Mesh = mesh.Build()[0]);
-        // Lifted a little off the foot, so the box starts clear of sloping ground.
+        // Lifted a little off the foot, so the box starts clear of sloping ground; narrower than the crown, so the trunk
+        // comes to lie near the ground with the branches flattened under it rather than propped up on the crown.
         var box = tree.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(height * 0.22f, height * 0.9f, height * 0.22f);
+            c.Size = new Vector3(height * 0.1f, height * 0.9f, height * 0.1f);
             c.Center = new Vector3(0f, 0.3f + height * 0.45f, 0f);
         });
         var body = tree.AddComponent<RigidBody>(b =>

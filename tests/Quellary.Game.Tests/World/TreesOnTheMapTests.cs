@@ -50,6 +50,10 @@ public sealed class TreesOnTheMapTests : IDisposable
         _driving.Game.Step((int)(FelledTree.LockAfter * 60f));
         Assert.True(tree.Felled!.HasLanded, "the felled tree never came down");
         Assert.True(tree.Felled.IsLocked);
+        var lying = tree.Felled.Transform.Position;
+        Assert.True(PhysicsWorld.Of(_driving.Game.Scene).Raycast(lying + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var floor, 40f, Ground));
+        Assert.True(MathF.Abs(lying.Y - floor.Point.Y) < 1.5f, $"the felled tree lies at {lying}, the ground below it at {floor.Point.Y}");
+        Assert.True(Vector3.Distance(lying, tree.BasePoint) < tree.Height, $"the felled tree lies at {lying}, {Vector3.Distance(lying, tree.BasePoint)} m from its foot");
     }
 
     [Fact]
