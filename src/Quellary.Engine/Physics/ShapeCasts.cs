@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Quellary.Engine.Physics;
 
@@ -34,30 +35,17 @@ internal static class ShapeCasts
         return true;
     }
 
-    /// <summary>1 / direction per axis, with a huge number for a zero component, so a slab test needs no special case for it.</summary>
     /// <summary>Below this, a ray's component counts as zero: the ray runs parallel to that axis's faces.</summary>
     public const float ParallelEpsilon = 1e-9f;
 
-    public static Vector3 InverseDirection(Vector3 direction) => new(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
-
-    /// <summary>
-    /// A quick, conservative slab test of a ray (or a sphere of <paramref name="radius"/> along it) against a box: false only
-    /// when the first <paramref name="maxDistance"/> metres surely miss it.
-    /// </summary>
-    public static bool MayHit(in Aabb box, Vector3 origin, Vector3 inverseDirection, float radius, float maxDistance)
+    /// <summary>1 / direction per axis, with a huge number for a zero component, so a slab test needs no special case for it.</summary>
+    public static Vector3 InverseDirection(Vector3 direction)
     {
-        // A millimetre more keeps a ray running exactly along a face inside, whatever the rounding.
-        var grow = new Vector3(radius + 1e-3f);
-        var t1 = (box.Min - grow - origin) * inverseDirection;
-        var t2 = (box.Max + grow - origin) * inverseDirection;
-        var near = Vector3.Min(t1, t2);
-        var far = Vector3.Max(t1, t2);
-        var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
-        return enter <= exit;
+        // One division for all three axes; the zero ones are swapped for the huge number afterwards.
+        var inverse = (Vector3.One / direction).AsVector128();
+        var zero = Vector128.LessThanOrEqual(Vector128.Abs(direction.AsVector128()), Vector128.Create(1e-30f));
+        return Vector128.ConditionalSelect(zero, Vector128.Create(1e30f), inverse).AsVector3();
     }
-
-    private static float Inverse(float d) => MathF.Abs(d) > 1e-30f ? 1f / d : 1e30f;
 
     /// <summary>The part [enter, exit] of the ray's first <paramref name="maxDistance"/> metres inside a centred box.</summary>
     public static bool SlabRange(Vector3 origin, Vector3 direction, Vector3 half, float maxDistance, out float enter, out float exit)
