@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
         }
         EnsureGrid();
         var ray = new RayQuery(origin, direction, radius, maxDistance, layerMask, hitTriggers, ignoreBody, ++_queryStamp);
-        if (radius == 0f && UniformGrid.IsSmallQuery(Aabb.FromSegment(origin, origin + direction * maxDistance, 0f), MaxQueryCells))
+        if (radius == 0f && UniformGrid.IsShortRay(direction, maxDistance, MaxQueryCells))
         {
             WalkRay(ref ray);
         }

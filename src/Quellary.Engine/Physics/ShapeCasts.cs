@@ -47,70 +47,53 @@ internal static class ShapeCasts
         return Vector128.ConditionalSelect(zero, Vector128.Create(1e30f), inverse).AsVector3();
     }
 
-    /// <summary>The part [enter, exit] of the ray's first <paramref name="maxDistance"/> metres inside a centred box.</summary>
-    public static bool SlabRange(Vector3 origin, Vector3 direction, Vector3 half, float maxDistance, out float enter, out float exit)
-    {
-        enter = 0f;
-        exit = maxDistance;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = BoxCollider.Component(origin, axis);
-            var d = BoxCollider.Component(direction, axis);
-            var h = BoxCollider.Component(half, axis);
-            if (MathF.Abs(d) < ParallelEpsilon)
-            {
-                if (o < -h || o > h)
-                {
-                    return false;
-                }
-                continue;
-            }
-            var inverse = 1f / d;
-            var t1 = (-h - o) * inverse;
-            var t2 = (h - o) * inverse;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-            enter = MathF.Max(enter, t1);
-            exit = MathF.Min(exit, t2);
-            if (enter > exit)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
     /// <summary>Entry of a ray into a centred box from outside, with the face it enters through.</summary>
+    /// <remarks>All three axes at once, in four lanes whose fourth is zero and plays no part.</remarks>
     public static bool Slab(Vector3 origin, Vector3 direction, Vector3 half, float maxDistance, out float distance, out int axis, out float sign)
     {
         distance = 0f;
         axis = 0;
         sign = 1f;
-        if (MathF.Abs(origin.X) <= half.X && MathF.Abs(origin.Y) <= half.Y && MathF.Abs(origin.Z) <= half.Z)
+        var o = origin.AsVector128();
+        var d = direction.AsVector128();
+        var h = half.AsVector128();
+        var outside = Vector128.GreaterThan(Vector128.Abs(o), h);
+        if (outside.ExtractMostSignificantBits() == 0)
         {
             return false;
         }
-        if (!SlabRange(origin, direction, half, maxDistance, out var enter, out _))
+        // A ray parallel to an axis's faces misses unless it runs between them, and then that axis sets no bound.
+        var parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(ParallelEpsilon));
+        if ((outside & parallel).ExtractMostSignificantBits() != 0)
         {
             return false;
         }
-        var hitPoint = origin + direction * enter;
-        var best = -1f;
-        for (var k = 0; k < 3; k++)
+        var inverse = Vector128.Create(1f) / d;
+        var t1 = (-h - o) * inverse;
+        var t2 = (h - o) * inverse;
+        var near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.MinNative(t1, t2));
+        var far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.MaxNative(t1, t2));
+        var enter = float.MaxNative(HorizontalMax(near), 0f);
+        var exit = float.MinNative(-HorizontalMax(-far), maxDistance);
+        if (!(enter <= exit))
         {
-            var h = BoxCollider.Component(half, k);
-            var closeness = h > 0f ? MathF.Abs(BoxCollider.Component(hitPoint, k)) / h : 1f;
-            if (closeness > best)
-            {
-                best = closeness;
-                axis = k;
-            }
+            return false;
         }
-        sign = BoxCollider.Component(hitPoint, axis) >= 0f ? 1f : -1f;
+        // The face is the one the hit point lies farthest out on, relative to the box's size (the first such on a tie).
+        var hitPoint = o + d * enter;
+        var closeness = Vector128.ConditionalSelect(Vector128.GreaterThan(h, Vector128<float>.Zero), Vector128.Abs(hitPoint) / h, Vector128.Create(1f));
+        closeness = Vector128.ConditionalSelect(Vector128.Create(-1, -1, -1, 0).AsSingle(), closeness, Vector128.Create(-1f));
+        axis = BitOperations.TrailingZeroCount(Vector128.Equals(closeness, Vector128.Create(HorizontalMax(closeness))).ExtractMostSignificantBits());
+        sign = hitPoint.GetElement(axis) >= 0f ? 1f : -1f;
         distance = enter;
         return true;
+    }
+
+    /// <summary>The largest of four lanes.</summary>
+    private static float HorizontalMax(Vector128<float> v)
+    {
+        v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
+        return Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
     public static bool Capsule(Vector3 a, Vector3 b, float radius, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
