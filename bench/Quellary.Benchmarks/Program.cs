@@ -3,7 +3,7 @@ using Quellary.Benchmarks.Frames;
 
 // dotnet run --project bench/Quellary.Benchmarks -c Release -- --list flat      the BenchmarkDotNet suites
 // dotnet run --project bench/Quellary.Benchmarks -c Release -- --filter '*'     run them all
-// dotnet run --project bench/Quellary.Benchmarks -c Release -- frame [--frames N] [--warmup N] [--script FILE]
+// dotnet run --project bench/Quellary.Benchmarks -c Release -- frame [--frames N] [--warmup N] [--script FILE] [--traffic N]
 // dotnet run --project bench/Quellary.Benchmarks -c Release -- trafficshare [FRAMES]   the traffic's share of a map 0 frame
 if (args is [FrameCommand.Name, .. var rest])
 {

@@ -17,10 +17,22 @@ public static class FrameCommand
             HelpName = "FILE",
             DefaultValueFactory = _ => Path.Combine(AppContext.BaseDirectory, "Frames", "drive-map0.script"),
         };
-        var command = new RootCommand("Times whole headless game frames and the managed allocation of each.") { frames, warmup, script };
+        var traffic = new Option<int?>("--traffic")
+        {
+            Description = "vehicles on the map's roads (the game's own number unless given; 0 for the truck alone)",
+            HelpName = "N",
+        };
+        traffic.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 0)
+            {
+                result.AddError("--traffic must not be negative");
+            }
+        });
+        var command = new RootCommand("Times whole headless game frames, each stage of them, and the managed allocation of each.") { frames, warmup, script, traffic };
         command.SetAction(parsed =>
         {
-            var report = FrameHarness.Run(parsed.GetValue(script)!, parsed.GetValue(frames), parsed.GetValue(warmup));
+            var report = FrameHarness.Run(parsed.GetValue(script)!, parsed.GetValue(frames), parsed.GetValue(warmup), parsed.GetValue(traffic));
             if (report.Failure is { } failure)
             {
                 Console.Error.WriteLine($"frame harness FAILED: {failure}");

@@ -1,28 +1,43 @@
 using System.Diagnostics;
 using Quellary.Engine;
+using Quellary.Engine.Timing;
 using Quellary.Game.Flow;
 using Quellary.Game.Hosting;
 
 namespace Quellary.Benchmarks.Frames;
 
-/// <summary>Runs whole headless frames of the game on the game's own host and times each one after the warm-up.</summary>
+/// <summary>Runs whole headless frames of the game on the game's own host and times each one, and each stage of it, after the warm-up.</summary>
 public static class FrameHarness
 {
-    public static FrameReport Run(string scriptPath, long frames, long warmupFrames)
+    /// <param name="trafficPopulation">Vehicles on the map's roads; null for the game's own number.</param>
+    public static FrameReport Run(string scriptPath, long frames, long warmupFrames, int? trafficPopulation = null)
     {
         var context = new EngineContext();
-        using var host = new GameHost(context, new LaunchOptions { Headless = true, ScriptPath = scriptPath, Frames = frames, SkipsStartScene = true });
+        var options = new LaunchOptions
+        {
+            Headless = true,
+            ScriptPath = scriptPath,
+            Frames = frames,
+            SkipsStartScene = true,
+            TrafficPopulation = trafficPopulation,
+        };
+        using var host = new GameHost(context, options);
         if (!host.Start())
         {
             return new FrameReport { Failure = $"the script '{scriptPath}' cannot be read" };
         }
-        var steadyTicks = new long[Math.Max(0, frames - warmupFrames)];
+        var stages = new FrameStageClock();
+        host.Loop.Stages = stages;
+        var steadyCount = (int)Math.Max(0, frames - warmupFrames);
+        var steadyTicks = new long[steadyCount];
+        var stageTicks = new long[FrameStageClock.StageCount, steadyCount];
         var steadyFrames = 0;
         long steadyBytes = 0;
         var wall = Stopwatch.StartNew();
         do
         {
             var steady = host.Frame >= warmupFrames;
+            stages.Reset();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.RunFrame();
@@ -30,6 +45,10 @@ public static class FrameHarness
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             if (steady)
             {
+                for (var stage = 0; stage < FrameStageClock.StageCount; stage++)
+                {
+                    stageTicks[stage, steadyFrames] = stages.Ticks((FrameStage)stage);
+                }
                 steadyTicks[steadyFrames++] = ticks;
                 steadyBytes += bytes;
             }
@@ -39,8 +58,10 @@ public static class FrameHarness
         var report = new FrameReport
         {
             Frames = host.Frame,
+            TrafficVehicles = Game.Traffic.TrafficLaneManager.Instance?.TotalAIVehicles ?? 0,
             WallSeconds = wall.Elapsed.TotalSeconds,
-            SteadyFrameMilliseconds = [.. steadyTicks.Take(steadyFrames).Select(t => t * 1000.0 / Stopwatch.Frequency)],
+            SteadyFrameMilliseconds = Milliseconds(steadyTicks, steadyFrames),
+            Stages = StagesOf(stageTicks, steadyTicks, steadyFrames),
             SteadyBytesPerFrame = steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames,
             TopScreen = ScreenManager.Instance?.GetTopmostScreen().ToString() ?? "none",
             Failure = FailureOf(host, context),
@@ -48,6 +69,27 @@ public static class FrameHarness
         host.Finish();
         return report;
     }
+
+    /// <summary>Each engine stage's times, then the host's own share (script, devices, output): the frame less its stages.</summary>
+    private static IReadOnlyList<FrameStageTimes> StagesOf(long[,] stageTicks, long[] frameTicks, int frames)
+    {
+        var host = (long[])frameTicks.Clone();
+        var stages = new List<FrameStageTimes>();
+        for (var stage = 0; stage < FrameStageClock.StageCount; stage++)
+        {
+            var ticks = new long[frames];
+            for (var frame = 0; frame < frames; frame++)
+            {
+                ticks[frame] = stageTicks[stage, frame];
+                host[frame] -= ticks[frame];
+            }
+            stages.Add(new FrameStageTimes(((FrameStage)stage).ToString(), Milliseconds(ticks, frames)));
+        }
+        stages.Add(new FrameStageTimes("Host", Milliseconds(host, frames)));
+        return stages;
+    }
+
+    private static double[] Milliseconds(long[] ticks, int count) => [.. ticks.Take(count).Select(t => t * 1000.0 / Stopwatch.Frequency)];
 
     /// <summary>A run whose script failed or that logged errors measured something other than play.</summary>
     private static string? FailureOf(GameHost host, EngineContext context)

@@ -1,13 +1,22 @@
+using System.Globalization;
+using System.Text;
+
 namespace Quellary.Benchmarks.Frames;
 
-/// <summary>The figures of one harness run: time and managed allocation of each frame in steady play.</summary>
+/// <summary>The figures of one harness run: time and managed allocation of each frame in steady play, and each stage's time.</summary>
 public sealed record FrameReport
 {
     public long Frames { get; init; }
 
+    /// <summary>Traffic vehicles on the map when the run ended.</summary>
+    public int TrafficVehicles { get; init; }
+
     public double WallSeconds { get; init; }
 
     public IReadOnlyList<double> SteadyFrameMilliseconds { get; init; } = [];
+
+    /// <summary>The engine's stages in frame order, then the host's share.</summary>
+    public IReadOnlyList<FrameStageTimes> Stages { get; init; } = [];
 
     public double SteadyBytesPerFrame { get; init; }
 
@@ -16,22 +25,26 @@ public sealed record FrameReport
     /// <summary>Why the figures do not count, or null for a good run.</summary>
     public string? Failure { get; init; }
 
-    public double MedianMilliseconds => Percentile(0.5);
+    public FrameStageTimes Whole => new("Frame", SteadyFrameMilliseconds);
 
-    public double P95Milliseconds => Percentile(0.95);
+    public double MedianMilliseconds => Whole.Median;
 
-    public override string ToString() =>
-        $"{Frames} frames in {WallSeconds:F2} s wall; steady play ({SteadyFrameMilliseconds.Count} frames): " +
-        $"median {MedianMilliseconds:F3} ms/frame, 95th percentile {P95Milliseconds:F3} ms/frame, " +
-        $"{SteadyBytesPerFrame:F1} bytes allocated/frame; top screen {TopScreen}";
+    public double P95Milliseconds => Whole.P95;
 
-    private double Percentile(double fraction)
+    public override string ToString()
     {
-        if (SteadyFrameMilliseconds.Count == 0)
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture,
+            $"{Frames} frames in {WallSeconds:F2} s wall, {TrafficVehicles} traffic vehicles; steady play ({SteadyFrameMilliseconds.Count} frames): ");
+        text.Append(CultureInfo.InvariantCulture,
+            $"median {MedianMilliseconds:F3} ms/frame, 95th percentile {P95Milliseconds:F3} ms/frame, ");
+        text.Append(CultureInfo.InvariantCulture, $"{SteadyBytesPerFrame:F1} bytes allocated/frame; top screen {TopScreen}");
+        text.AppendLine();
+        text.AppendLine("stage          mean ms  median ms  p95 ms");
+        foreach (var stage in Stages.Append(Whole))
         {
-            return 0;
+            text.AppendLine(CultureInfo.InvariantCulture, $"{stage.Name,-13} {stage.Mean,8:F3} {stage.Median,10:F3} {stage.P95,7:F3}");
         }
-        var sorted = SteadyFrameMilliseconds.Order().ToArray();
-        return sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(fraction * sorted.Length))];
+        return text.ToString().TrimEnd();
     }
 }

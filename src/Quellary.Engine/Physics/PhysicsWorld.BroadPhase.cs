@@ -183,13 +183,19 @@ public sealed partial class PhysicsWorld
                 pair.Manifold.Clear();
                 continue;
             }
+            if (pair.WasTouching && pair.A is BoxCollider followA && pair.B is BoxCollider followB && pair.Manifold.TryFollow(followA, followB, ContactMargin))
+            {
+                SetMaterial(pair);
+                continue;
+            }
             if (NarrowPhase.Collide(pair.A, pair.B, ContactMargin, _buffer))
             {
                 pair.Manifold.Update(_buffer, pair.BodyA, pair.BodyB);
-                var materialA = pair.A.EffectiveMaterial;
-                var materialB = pair.B.EffectiveMaterial;
-                pair.Manifold.Friction = (materialA.Friction + materialB.Friction) * 0.5f;
-                pair.Manifold.Bounciness = MathF.Max(materialA.Bounciness, materialB.Bounciness);
+                if (pair.A is BoxCollider boxA && pair.B is BoxCollider boxB)
+                {
+                    pair.Manifold.Anchor(boxA, boxB);
+                }
+                SetMaterial(pair);
                 pair.Touching = true;
                 if (!pair.WasTouching)
                 {
@@ -202,6 +208,14 @@ public sealed partial class PhysicsWorld
                 pair.Touching = false;
             }
         }
+    }
+
+    private static void SetMaterial(ContactPair pair)
+    {
+        var materialA = pair.A.EffectiveMaterial;
+        var materialB = pair.B.EffectiveMaterial;
+        pair.Manifold.Friction = (materialA.Friction + materialB.Friction) * 0.5f;
+        pair.Manifold.Bounciness = MathF.Max(materialA.Bounciness, materialB.Bounciness);
     }
 
     private static bool HasOverlap(ContactBuffer buffer)

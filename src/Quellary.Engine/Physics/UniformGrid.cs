@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quellary.Engine.Physics;
 
 /// <summary>Broad phase: collider bounds hashed into square cells on the ground plane; very large colliders live in a list of their own.</summary>
@@ -102,6 +104,18 @@ internal sealed class UniformGrid
     {
         CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
         return (long)(x1 - x0 + 1) * (z1 - z0 + 1) <= maxCells;
+    }
+
+    /// <summary>
+    /// Whether the box a ray of unit <paramref name="direction"/> sweeps over <paramref name="length"/> metres covers at most
+    /// about <paramref name="maxCells"/> cells, counted from its extent alone (no cell lookups).
+    /// </summary>
+    public static bool IsShortRay(Vector3 direction, float length, int maxCells)
+    {
+        // A span of w metres touches at most w / CellSize + 2 cells along its axis.
+        var cellsX = MathF.Abs(direction.X) * length / CellSize + 2f;
+        var cellsZ = MathF.Abs(direction.Z) * length / CellSize + 2f;
+        return cellsX * cellsZ <= maxCells;
     }
 
     public static void CellRange(in Aabb bounds, out int x0, out int z0, out int x1, out int z1)

@@ -113,7 +113,7 @@ public sealed partial class GameManager
                 traffic.ClearMonitoredTransforms();
                 traffic.AddMonitoredTransform(SpawnPositions[ActiveMapID]);
             }
-            traffic.PopulateTraffic(Traffic.TrafficLaneManager.PopulationTarget);
+            traffic.PopulateTraffic(traffic.Population);
         }
         yield return null;
         TimeSinceLevelEnter = 0f;

@@ -76,7 +76,7 @@ public sealed partial class GameManager
             var old = body.Transform.Position;
             var target = old + MovementAmount;
             // The ground under the far side decides the height; the truck keeps its clearance above the ground.
-            const int groundMask = ~(1 << GameLayers.Bike);
+            const int groundMask = GameLayers.Standable & ~(1 << GameLayers.Bike);
             if (world.Raycast(target + Vector3.UnitY * 10f, -Vector3.UnitY, out var hit, float.PositiveInfinity, groundMask))
             {
                 var clearance = world.Raycast(old + Vector3.UnitY * 10f, -Vector3.UnitY, out var under, float.PositiveInfinity, groundMask)

@@ -108,7 +108,7 @@ public partial class GameHost : IDisposable
             Attach(script);
         }
         OpenDevices(_context);
-        QuellaryGame.RegisterScenes(_context.Scenes, Options.PublisherEdition ? FrontEdition.Publisher : FrontEdition.Desktop);
+        QuellaryGame.RegisterScenes(_context.Scenes, Options.PublisherEdition ? FrontEdition.Publisher : FrontEdition.Desktop, Options.TrafficPopulation);
         if (Options.SkipsStartScene)
         {
             LoadGameScene();

@@ -37,6 +37,10 @@ public sealed record LaunchOptions
 
     /// <summary>Opens straight on the game scene, past the start scene: for test fixtures and the frame benchmark, never a player.</summary>
     public bool SkipsStartScene { get; init; }
+
+    /// <summary>Vehicles on a map's roads, or null for the game's own number: the frame benchmark's truck alone.</summary>
+    public int? TrafficPopulation { get; init; }
+
     /// <summary>Play random input instead of a script, checking the game as it goes (see <see cref="SoakRun"/>).</summary>
     public bool Soak { get; init; }
 

@@ -6,6 +6,7 @@ using Quellary.Game.Input;
 using Quellary.Game.Persistence;
 using Quellary.Game.Publisher;
 using Quellary.Game.Settings;
+using Quellary.Game.Traffic;
 
 namespace Quellary.Game.Scenes;
 
@@ -13,7 +14,12 @@ namespace Quellary.Game.Scenes;
 /// <remarks>Creation order is script order; <see cref="StartUpOrder"/> says which managers must come before which, and the build checks it.</remarks>
 public static partial class GameSceneBuilder
 {
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, TrafficLaneManager.PopulationTarget);
+
+    /// <summary>The build with another traffic population: a benchmark's truck alone on the roads.</summary>
+    public static Func<Scene, IEnumerable<float>> For(int trafficPopulation) => scene => Build(scene, trafficPopulation);
+
+    public static IEnumerable<float> Build(Scene scene, int trafficPopulation)
     {
         var managers = scene.CreateObject("Managers");
         var saves = managers.AddComponent<SaveDataManager>();
@@ -89,7 +95,7 @@ public static partial class GameSceneBuilder
         BuildCargoJobs(ui, screens, gameManager);
         BuildFireJobs(ui, screens, gameManager);
         BuildSettings(scene);
-        BuildTraffic(scene);
+        BuildTraffic(scene).Population = trafficPopulation;
         PinHudToEdges(screens.Ingame.Transform);
         CheckStartUpOrder(scene);
     }

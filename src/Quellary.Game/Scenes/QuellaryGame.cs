@@ -9,9 +9,10 @@ public static class QuellaryGame
     public const int StartSceneIndex = 0;
     public const int GameSceneIndex = 1;
 
-    public static void RegisterScenes(SceneManager scenes, FrontEdition? edition = null)
+    /// <param name="trafficPopulation">Vehicles on a map's roads; null for the game's own number.</param>
+    public static void RegisterScenes(SceneManager scenes, FrontEdition? edition = null, int? trafficPopulation = null)
     {
         scenes.Register(new SceneDefinition("Start", StartSceneBuilder.For(edition ?? FrontEdition.Desktop)));
-        scenes.Register(new SceneDefinition("Game", GameSceneBuilder.Build));
+        scenes.Register(new SceneDefinition("Game", trafficPopulation is { } population ? GameSceneBuilder.For(population) : GameSceneBuilder.Build));
     }
 }

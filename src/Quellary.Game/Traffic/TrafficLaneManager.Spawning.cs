@@ -9,6 +9,9 @@ public sealed partial class TrafficLaneManager
     /// <summary>Vehicles the level entry populates a map with.</summary>
     public const int PopulationTarget = 200;
 
+    /// <summary>Vehicles this manager's level entry populates a map with: <see cref="PopulationTarget"/> unless the launch asked for another.</summary>
+    public int Population { get; set; } = PopulationTarget;
+
     /// <summary>Spawn attempts per wanted vehicle before the level entry gives up on a network too small to hold them.</summary>
     public const int AttemptsPerVehicle = 60;
 

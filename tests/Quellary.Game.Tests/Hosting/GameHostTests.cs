@@ -96,6 +96,31 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(1f, then.RootElement.GetProperty("timeScale").GetSingle());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void A_launch_with_a_traffic_population_enters_the_map_with_that_many_vehicles(int population)
+    {
+        var options = Options("3 click PopupMessageYesButton\n5 click GoLevelSelect\n10 click StartGameMap1") with { TrafficPopulation = population };
+        using var host = new GameHost(new EngineContext(), options);
+        Assert.True(host.Start());
+        // The loading screen waits in real time, so how many frames entry takes depends on the machine.
+        for (var i = 0; i < 5000 && ScreenManager.Instance?.IsIngame() != true; i++)
+        {
+            host.RunFrame();
+        }
+        for (var i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+        }
+
+        using var state = JsonDocument.Parse(StateDump.ToJson(host.Context));
+        Assert.Equal("Ingame", state.RootElement.GetProperty("topScreen").GetString());
+        Assert.Equal(population, state.RootElement.GetProperty("traffic").GetProperty("total").GetInt32());
+        Assert.Equal(0, state.RootElement.GetProperty("errors").GetInt32());
+        host.Finish();
+    }
+
     private LaunchOptions Options(string script)
     {
         var path = Path.Combine(_directory, "run.script");
