@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
         {
             ray.Limit = distance;
             ray.Normal = normal;
-            ray.Collider = collider;
+            ray.Nearest = collider.WorldIndex;
         }
         else
         {

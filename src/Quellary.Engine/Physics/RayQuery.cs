@@ -23,8 +23,8 @@ internal struct RayQuery
     /// <summary>How far the query still looks: its maximum distance, then (for the nearest hit) the nearest hit so far.</summary>
     public float Limit;
 
-    /// <summary>The nearest hit so far, or null.</summary>
-    public Collider? Collider;
+    /// <summary>The world index of the nearest hit's collider so far, or -1 (an index, so keeping it needs no write barrier).</summary>
+    public int Nearest;
 
     public Vector3 Normal;
 
@@ -35,6 +35,7 @@ internal struct RayQuery
         Direction = direction;
         Radius = radius;
         Limit = maxDistance;
+        Nearest = -1;
         Stamp = stamp;
         _inverseDirection = ShapeCasts.InverseDirection(direction).AsVector128().WithElement(3, 0f);
         // A millimetre more keeps a ray running exactly along a face inside, whatever the rounding.
