@@ -156,6 +156,15 @@ public sealed class HeightFieldCollider : Collider
         var oz = (origin.Z - Origin.Z) / CellSize;
         var dx = direction.X / CellSize;
         var dz = direction.Z / CellSize;
+        // A short, steep ray (a wheel's) mostly stays over one cell: no clipping to the grid or to the heights, and no walk.
+        var i = (int)MathF.Floor(ox);
+        var j = (int)MathF.Floor(oz);
+        if (i >= 0 && j >= 0 && i < CountX - 1 && j < CountZ - 1
+            && (int)MathF.Floor(ox + dx * maxDistance) == i && (int)MathF.Floor(oz + dz * maxDistance) == j)
+        {
+            var fromAbove = false;
+            return CrossCell(i, j, origin, direction, ox, oz, dx, dz, 0f, maxDistance, radius, ref fromAbove, out distance, out normal);
+        }
         var start = 0f;
         var end = maxDistance;
         if (!ClipAxis(ox, dx, CountX - 1, ref start, ref end) || !ClipAxis(oz, dz, CountZ - 1, ref start, ref end))

@@ -120,11 +120,11 @@ public sealed partial class PhysicsWorld
         {
             VisitCandidates(ref ray, null);
         }
-        if (ray.Collider is null)
+        if (ray.Nearest < 0)
         {
             return false;
         }
-        hit = ray.HitAt(ray.Limit, ray.Normal, ray.Collider);
+        hit = ray.HitAt(ray.Limit, ray.Normal, _colliders[ray.Nearest]);
         return true;
     }
 

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     private void WalkRay(ref RayQuery ray)
     {
         // Large colliders first: a near hit on the ground cuts the walk short.
-        Visit(CollectionsMarshal.AsSpan(_grid.Large), ref ray, null);
+        VisitLarge(ref ray, null);
         var origin = ray.Origin;
         var direction = ray.Direction;
         var x = UniformGrid.Cell(origin.X);
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
                 Visit(_grid.Cell(x, z), ref ray, results);
             }
         }
-        Visit(CollectionsMarshal.AsSpan(_grid.Large), ref ray, results);
+        VisitLarge(ref ray, results);
     }
 
     private void Visit(ReadOnlySpan<int> candidates, ref RayQuery ray, List<RaycastHit>? results)
@@ -95,15 +95,21 @@ public sealed partial class PhysicsWorld
             // The bounds first, in this tight loop: they need only the bounds array, and most candidates in a cell are missed.
             if (ray.MayHit(bounds[index]))
             {
-                    Visit(index, ref ray, results);
+                Visit(index, ref ray, results);
             }
         }
     }
 
-    /// <summary>
-    /// Casts against one candidate whose bounds the ray may hit; a hit goes into <paramref name="results"/>, or with none
-    /// becomes the query's nearest (nothing farther is looked at again).
-    /// </summary>
+    /// <summary>Large colliders sit in no cell, so each is met once: no stamp, and their own tests clip the ray to their extent.</summary>
+    private void VisitLarge(ref RayQuery ray, List<RaycastHit>? results)
+    {
+        foreach (var index in CollectionsMarshal.AsSpan(_grid.Large))
+        {
+            TryHit(_colliders[index], ref ray, results);
+        }
+    }
+
+    /// <summary>Casts against one candidate whose bounds the ray may hit, unless it was met in an earlier cell.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Visit(int index, ref RayQuery ray, List<RaycastHit>? results)
     {
@@ -113,6 +119,15 @@ public sealed partial class PhysicsWorld
             return;
         }
         collider.QueryStamp = ray.Stamp;
+        TryHit(collider, ref ray, results);
+    }
+
+    /// <summary>
+    /// Casts against a collider the filters let through; a hit goes into <paramref name="results"/>, or with none becomes
+    /// the query's nearest (nothing farther is looked at again).
+    /// </summary>
+    private static void TryHit(Collider collider, ref RayQuery ray, List<RaycastHit>? results)
+    {
         if (!ray.Accepts(collider) || !CastShape(collider, ray, out var distance, out var normal))
         {
             return;
@@ -121,7 +136,7 @@ public sealed partial class PhysicsWorld
         {
             ray.Limit = distance;
             ray.Normal = normal;
-            ray.Collider = collider;
+            ray.Nearest = collider.WorldIndex;
         }
         else
         {

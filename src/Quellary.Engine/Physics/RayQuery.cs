@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Quellary.Engine.Physics;
@@ -22,8 +23,8 @@ internal struct RayQuery
     /// <summary>How far the query still looks: its maximum distance, then (for the nearest hit) the nearest hit so far.</summary>
     public float Limit;
 
-    /// <summary>The nearest hit so far, or null.</summary>
-    public Collider? Collider;
+    /// <summary>The world index of the nearest hit's collider so far, or -1 (an index, so keeping it needs no write barrier).</summary>
+    public int Nearest;
 
     public Vector3 Normal;
 
@@ -34,8 +35,9 @@ internal struct RayQuery
         Direction = direction;
         Radius = radius;
         Limit = maxDistance;
+        Nearest = -1;
         Stamp = stamp;
-        _inverseDirection = ShapeCasts.InverseDirection(direction).AsVector128();
+        _inverseDirection = ShapeCasts.InverseDirection(direction).AsVector128().WithElement(3, 0f);
         // A millimetre more keeps a ray running exactly along a face inside, whatever the rounding.
         var grow = new Vector3(radius + 1e-3f);
         _lowOrigin = (origin + grow).AsVector128();
@@ -48,9 +50,14 @@ internal struct RayQuery
     /// <summary>A quick, conservative slab test against a collider's bounds: false only when the ray surely misses them before <see cref="Limit"/>.</summary>
     public readonly bool MayHit(in Aabb bounds)
     {
+        // Two 16-byte reads within the box's 24 (min xyz with max x, min z with max xyz), the second turned to put max xyz
+        // first: the fourth lanes carry a stray coordinate that the zero inverse direction there multiplies away.
+        ref var start = ref Unsafe.As<Aabb, byte>(ref Unsafe.AsRef(in bounds));
+        var min = Unsafe.ReadUnaligned<Vector128<float>>(ref start);
+        var max = Vector128.Shuffle(Unsafe.ReadUnaligned<Vector128<float>>(ref Unsafe.Add(ref start, 8)), Vector128.Create(1, 2, 3, 0));
         // The plain minimum and maximum instructions: no NaN can arise here, and the IEEE forms cost several instructions each.
-        var t1 = (bounds.Min.AsVector128() - _lowOrigin) * _inverseDirection;
-        var t2 = (bounds.Max.AsVector128() - _highOrigin) * _inverseDirection;
+        var t1 = (min - _lowOrigin) * _inverseDirection;
+        var t2 = (max - _highOrigin) * _inverseDirection;
         // The fourth lane is 0 in both, so it stands for the ray's start in the entry and is replaced by the limit in the exit.
         var enter = Vector128.MinNative(t1, t2);
         var exit = Vector128.MaxNative(t1, t2) + Vector128.Create(0f, 0f, 0f, Limit);
