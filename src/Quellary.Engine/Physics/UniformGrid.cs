@@ -120,11 +120,16 @@ internal sealed class UniformGrid
 
     public static void CellRange(in Aabb bounds, out int x0, out int z0, out int x1, out int z1)
     {
-        x0 = Cell(bounds.Min.X);
-        z0 = Cell(bounds.Min.Z);
-        x1 = Cell(bounds.Max.X);
-        z1 = Cell(bounds.Max.Z);
+        // A face lying on a cell boundary is filed in the cell beyond it too: a ray grazing that face from outside walks
+        // only the cells on its own side, while the shape test's rounding can still count the graze as a hit.
+        x0 = Cell(bounds.Min.X - BoundarySkin);
+        z0 = Cell(bounds.Min.Z - BoundarySkin);
+        x1 = Cell(bounds.Max.X + BoundarySkin);
+        z1 = Cell(bounds.Max.Z + BoundarySkin);
     }
+
+    /// <summary>Metres by which bounds are widened when filed into cells; above a float's spacing at map coordinates.</summary>
+    private const float BoundarySkin = 1e-3f;
 
     /// <summary>The cells a collider's bounds cover, as the grid files it; the grid needs rebuilding only when this changes.</summary>
     public static CellSpan Span(in Aabb bounds)
