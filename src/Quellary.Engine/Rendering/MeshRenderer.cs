@@ -4,7 +4,7 @@ using Quellary.Engine.Scene;
 namespace Quellary.Engine.Rendering;
 
 /// <summary>Draws a primitive shape with a material at its object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ICullable<MeshRenderer>
 {
     private static readonly SceneRegistry<MeshRenderer> EnabledOnes = new();
 
@@ -13,13 +13,33 @@ public sealed class MeshRenderer : Component
     private Vector3 _sphereScale;
     private Vector3 _sphereCentre;
     private float _sphereRadius;
+    private PrimitiveShape _shape = PrimitiveShape.Box;
+    private Vector3 _size = Vector3.One;
+    // The view test's slot for this renderer, told when the transform moves or the shape changes size.
+    private CullSlot<MeshRenderer> _cullSlot;
 
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+    public PrimitiveShape Shape
+    {
+        get => _shape;
+        set
+        {
+            _shape = value;
+            _cullSlot.Moved();
+        }
+    }
 
     public Material Material { get; set; } = new();
 
     /// <summary>Size in local units: a box's full extents, a sphere's diameter (X), a cylinder's diameter (X/Z) and height (Y), a plane's X/Z extents.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _cullSlot.Moved();
+        }
+    }
 
     /// <summary>Kept for authored scenes; the renderer draws no shadows.</summary>
     public bool CastShadows { get; set; } = true;
@@ -44,13 +64,27 @@ public sealed class MeshRenderer : Component
     protected internal override void OnEnable()
     {
         EnabledOnes.Add(this);
+        Transform.AddWatcher(this);
     }
 
     protected internal override void OnDisable()
     {
         EnabledOnes.Remove(this);
+        Transform.RemoveWatcher(this);
         IsVisible = false;
     }
+
+    static int ICullable<MeshRenderer>.ListChanges => EnabledOnes.Changes;
+
+    bool ICullable<MeshRenderer>.HasBounds => true;
+
+    (Vector3 Centre, float Radius) ICullable<MeshRenderer>.CullSphere() => WorldSphere();
+
+    void ICullable<MeshRenderer>.SetVisible(bool visible) => IsVisible = visible;
+
+    void ITransformWatcher.TransformMoved() => _cullSlot.Moved();
+
+    ref CullSlot<MeshRenderer> ICullable<MeshRenderer>.CullSlot => ref _cullSlot;
 
     /// <summary>The sphere around the shape in world space that visibility tests: the world matrix's origin and reach.</summary>
     internal (Vector3 Centre, float Radius) WorldSphere()

@@ -28,22 +28,13 @@ public static class RendererVisibility
             {
                 statics[i].IsVisible = false;
             }
-            StaticCullSet.Of(scene).Invalidate();
+            CullSet<MeshRenderer>.Of(scene).Invalidate();
+            CullSet<StaticMeshRenderer>.Of(scene).Invalidate();
             return;
         }
         var frustum = new ViewFrustum(camera!);
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            var (centre, radius) = renderer.WorldSphere();
-            var visible = frustum.Sees(centre, radius, renderer.SceneObject.Layer);
-            if (renderer.IsVisible != visible)
-            {
-                renderer.IsVisible = visible;
-                Notify(scene, renderer.SceneObject, visible);
-            }
-        }
-        StaticCullSet.Of(scene).Update(scene, statics, frustum);
+        CullSet<MeshRenderer>.Of(scene).Update(scene, renderers, frustum, camera!);
+        CullSet<StaticMeshRenderer>.Of(scene).Update(scene, statics, frustum, camera!);
     }
 
     /// <summary>Radius of a sphere around the unit shape (corners at ±0.5) after the world matrix.</summary>

@@ -5,7 +5,7 @@ namespace Quellary.Engine.Rendering;
 
 /// <summary>Draws a baked mesh (terrain chunks, batched roads, buildings and trees) at its object's transform.</summary>
 /// <remarks>Several renderers may share one <see cref="MeshData"/>; the desktop uploads each mesh once.</remarks>
-public sealed class StaticMeshRenderer : Component
+public sealed class StaticMeshRenderer : Component, ICullable<StaticMeshRenderer>
 {
     private static readonly SceneRegistry<StaticMeshRenderer> EnabledOnes = new();
 
@@ -15,6 +15,8 @@ public sealed class StaticMeshRenderer : Component
     private int _boundsVersion;
     private Vector3 _worldCentre;
     private float _worldRadius;
+    // The view test's slot for this renderer, told when the transform moves.
+    private CullSlot<StaticMeshRenderer> _cullSlot;
 
     public MeshData? Mesh
     {
@@ -77,20 +79,32 @@ public sealed class StaticMeshRenderer : Component
     public static IReadOnlyList<StaticMeshRenderer> EnabledIn(Scene.Scene scene) => EnabledOnes.In(scene);
 
     /// <summary>Grows whenever a renderer is enabled or disabled or any renderer's mesh changes, in any scene.</summary>
-    internal static int ListChanges => EnabledOnes.Changes + MeshChanges;
+    static int ICullable<StaticMeshRenderer>.ListChanges => EnabledOnes.Changes + MeshChanges;
 
     private static int MeshChanges { get; set; }
 
     protected internal override void OnEnable()
     {
         EnabledOnes.Add(this);
+        Transform.AddWatcher(this);
     }
 
     protected internal override void OnDisable()
     {
         EnabledOnes.Remove(this);
+        Transform.RemoveWatcher(this);
         IsVisible = false;
     }
+
+    void ITransformWatcher.TransformMoved() => _cullSlot.Moved();
+
+    bool ICullable<StaticMeshRenderer>.HasBounds => Mesh is not null;
+
+    (Vector3 Centre, float Radius) ICullable<StaticMeshRenderer>.CullSphere() => (WorldCentre, WorldRadius);
+
+    void ICullable<StaticMeshRenderer>.SetVisible(bool visible) => IsVisible = visible;
+
+    ref CullSlot<StaticMeshRenderer> ICullable<StaticMeshRenderer>.CullSlot => ref _cullSlot;
 
     internal override void MovedFrom(Scene.Scene from) => EnabledOnes.Move(this, from);
 

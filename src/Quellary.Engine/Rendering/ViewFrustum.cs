@@ -27,11 +27,14 @@ public readonly struct ViewFrustum
 
     /// <summary>True when a sphere on the given layer is inside the view and nearer than the layer's cull distance.</summary>
     /// <remarks>The cull distance is measured from the eye to the sphere's nearest point, so a big cell is kept while any of it is near.</remarks>
-    public bool Sees(Vector3 worldCentre, float radius, int layer)
+    public bool Sees(Vector3 worldCentre, float radius, int layer) => SeesWithin(worldCentre, radius, _camera.CullDistanceFor(layer));
+
+    /// <summary>True when a sphere is inside the view and its nearest point nearer than <paramref name="cullDistance"/>.</summary>
+    public bool SeesWithin(Vector3 worldCentre, float radius, float cullDistance)
     {
         var centre = Vector3.Transform(worldCentre, _view);
         return centre.Z + radius > _camera.NearClip
-            && centre.Length() - radius < _camera.CullDistanceFor(layer)
+            && centre.Length() - radius < cullDistance
             && Vector3.Dot(_right, centre) < radius
             && Vector3.Dot(_left, centre) < radius
             && Vector3.Dot(_top, centre) < radius

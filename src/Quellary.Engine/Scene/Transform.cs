@@ -18,6 +18,11 @@ public sealed class Transform
     // Cached local-to-world matrix. Invariant: a dirty transform has only dirty descendants.
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // Caches of many transforms (the renderers' view test) that want to hear of the few that move instead of asking each;
+    // the first in a field of its own, so a transform with one renderer takes no array.
+    private ITransformWatcher? _watcher;
+    private ITransformWatcher[] _moreWatchers = [];
+    private int _moreWatcherCount;
 
     internal Transform(SceneObject owner)
     {
@@ -226,6 +231,38 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Tells <paramref name="watcher"/> each time this transform's world pose may change, until removed.</summary>
+    /// <remarks>Only clean-to-dirty steps are told: a watcher reads the pose (cleaning it) after each one it hears.</remarks>
+    internal void AddWatcher(ITransformWatcher watcher)
+    {
+        if (_watcher is null)
+        {
+            _watcher = watcher;
+            return;
+        }
+        if (_moreWatcherCount == _moreWatchers.Length)
+        {
+            Array.Resize(ref _moreWatchers, Math.Max(2, _moreWatchers.Length * 2));
+        }
+        _moreWatchers[_moreWatcherCount++] = watcher;
+    }
+
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        if (ReferenceEquals(_watcher, watcher))
+        {
+            _watcher = null;
+            return;
+        }
+        var index = Array.IndexOf(_moreWatchers, watcher, 0, _moreWatcherCount);
+        if (index >= 0)
+        {
+            _moreWatcherCount--;
+            Array.Copy(_moreWatchers, index + 1, _moreWatchers, index, _moreWatcherCount - index);
+            _moreWatchers[_moreWatcherCount] = null!;
+        }
+    }
+
     internal void DetachChild(Transform child) => _children.Remove(child);
 
     /// <summary>Makes room for this many children, so a pool that fills it later allocates nothing.</summary>
@@ -240,6 +277,11 @@ public sealed class Transform
         _dirty = true;
         // A clean transform is one someone has read since its last change, so counting only clean-to-dirty steps is enough.
         Version++;
+        _watcher?.TransformMoved();
+        for (var i = 0; i < _moreWatcherCount; i++)
+        {
+            _moreWatchers[i].TransformMoved();
+        }
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -3,6 +3,8 @@ using Quellary.Engine.Rendering;
 
 namespace Quellary.Engine.Tests.Rendering;
 
+// Camera.Main is process-wide: with the other view tests, one at a time.
+[Collection(nameof(RenderingTests))]
 public sealed class StaticMeshVisibilityTests
 {
     private static MeshData Cell(Vector3 centre)
