@@ -81,6 +81,16 @@ public static class StateDump
         json.WriteNumber("failed", jobs?.TotalJobsFailed ?? 0);
         json.WriteNumber("cargoItemsInWorld", scene?.Components.OfType<Trailers.ParentOnEnter>().Count(c => c.Stage != Engine.Scene.LifeStage.Destroyed) ?? 0);
         json.WriteNumber("parkedTrailers", scene?.Components.OfType<Missions.placeholderPrefabs>().Count(c => c.Stage != Engine.Scene.LifeStage.Destroyed) ?? 0);
+        json.WriteStartArray("burningLoads");
+        foreach (var load in jobs?.ActiveFireGroup?.Cargo ?? [])
+        {
+            json.WriteStartObject();
+            WriteVector(json, "position", load.Transform.Position);
+            WriteReal(json, "health", MathF.Max(0f, load.FireHealth), 4);
+            json.WriteBoolean("out", load.IsFireExtinguished);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
         json.WriteEndObject();
     }
 
