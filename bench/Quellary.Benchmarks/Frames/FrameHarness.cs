@@ -33,6 +33,7 @@ public static class FrameHarness
         var stageTicks = new long[FrameStageClock.StageCount, steadyCount];
         var steadyFrames = 0;
         long steadyBytes = 0;
+        var entry = new MapEntryClock();
         var wall = Stopwatch.StartNew();
         do
         {
@@ -41,8 +42,10 @@ public static class FrameHarness
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.RunFrame();
-            var ticks = Stopwatch.GetTimestamp() - start;
+            var end = Stopwatch.GetTimestamp();
+            var ticks = end - start;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            entry.AfterFrame(start, end);
             if (steady)
             {
                 for (var stage = 0; stage < FrameStageClock.StageCount; stage++)
@@ -60,6 +63,8 @@ public static class FrameHarness
             Frames = host.Frame,
             TrafficVehicles = Game.Traffic.TrafficLaneManager.Instance?.TotalAIVehicles ?? 0,
             WallSeconds = wall.Elapsed.TotalSeconds,
+            MapEntryMilliseconds = entry.Milliseconds,
+            MapEntryFrames = entry.Frames,
             SteadyFrameMilliseconds = Milliseconds(steadyTicks, steadyFrames),
             Stages = StagesOf(stageTicks, steadyTicks, steadyFrames),
             SteadyBytesPerFrame = steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames,

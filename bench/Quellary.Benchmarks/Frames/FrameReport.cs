@@ -13,6 +13,11 @@ public sealed record FrameReport
 
     public double WallSeconds { get; init; }
 
+    /// <summary>Wall time of the map entry (level select to the first frame in the map), or null without one.</summary>
+    public double? MapEntryMilliseconds { get; init; }
+
+    public long MapEntryFrames { get; init; }
+
     public IReadOnlyList<double> SteadyFrameMilliseconds { get; init; } = [];
 
     /// <summary>The engine's stages in frame order, then the host's share.</summary>
@@ -40,6 +45,10 @@ public sealed record FrameReport
             $"median {MedianMilliseconds:F3} ms/frame, 95th percentile {P95Milliseconds:F3} ms/frame, ");
         text.Append(CultureInfo.InvariantCulture, $"{SteadyBytesPerFrame:F1} bytes allocated/frame; top screen {TopScreen}");
         text.AppendLine();
+        if (MapEntryMilliseconds is { } entry)
+        {
+            text.AppendLine(CultureInfo.InvariantCulture, $"map entry {entry:F0} ms over {MapEntryFrames} frames (level select to the first frame in the map)");
+        }
         text.AppendLine("stage          mean ms  median ms  p95 ms");
         foreach (var stage in Stages.Append(Whole))
         {
