@@ -11,6 +11,9 @@ internal sealed class ParticleQuads
     /// <summary>Sixteen-bit indices reach 65 536 vertices: four per quad. Particles beyond it are not drawn that frame.</summary>
     public const int MaxQuads = 16_384;
 
+    /// <summary>Flat quads lie this far above where they were emitted: on the surface they mark, the depth test hides them in it.</summary>
+    public const float FlatLift = 0.04f;
+
     private int _count;
 
     /// <summary>x, y, z of four corners per quad.</summary>
@@ -55,7 +58,7 @@ internal sealed class ParticleQuads
                 {
                     var (s, c) = MathF.SinCos(particle.Rotation);
                     var half = particle.Size * 0.5f;
-                    WriteQuad(Vector3.Transform(particle.Position, matrix), new Vector3(c, 0f, s) * half, new Vector3(-s, 0f, c) * half, particle.Color);
+                    WriteQuad(Vector3.Transform(particle.Position, matrix) + new Vector3(0f, FlatLift, 0f), new Vector3(c, 0f, s) * half, new Vector3(-s, 0f, c) * half, particle.Color);
                     continue;
                 }
                 var centre = basis.PulledToEye(Vector3.Transform(particle.Position, matrix), particle.Size * 0.25f);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Quellary.Engine.Physics;
 
@@ -9,10 +11,11 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 
     public Vector3 Size => Max - Min;
 
+    /// <summary>Whether the boxes share a point; compared all axes at once, since broad phases mostly test boxes apart along one axis only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(in Aabb other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X &&
-        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
-        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+        Vector128.LessThanOrEqualAll(Min.AsVector128(), other.Max.AsVector128())
+        & Vector128.GreaterThanOrEqualAll(Max.AsVector128(), other.Min.AsVector128());
 
     public Aabb Expanded(float margin) => new(Min - new Vector3(margin), Max + new Vector3(margin));
 

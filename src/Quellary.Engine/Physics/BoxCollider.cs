@@ -24,6 +24,11 @@ public sealed class BoxCollider : Collider
 
     internal Vector3 AxisZ { get; private set; } = Vector3.UnitZ;
 
+    // The inverse rotation by columns: world to box frame is _toLocalX·v.X + _toLocalY·v.Y + _toLocalZ·v.Z, no dot products.
+    private Vector3 _toLocalX = Vector3.UnitX;
+    private Vector3 _toLocalY = Vector3.UnitY;
+    private Vector3 _toLocalZ = Vector3.UnitZ;
+
     internal override ShapeKind Kind => ShapeKind.Box;
 
     internal override float Volume => 8f * HalfExtents.X * HalfExtents.Y * HalfExtents.Z;
@@ -66,18 +71,20 @@ public sealed class BoxCollider : Collider
         AxisX = Vector3.Transform(Vector3.UnitX, rotation);
         AxisY = Vector3.Transform(Vector3.UnitY, rotation);
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        _toLocalX = new Vector3(AxisX.X, AxisY.X, AxisZ.X);
+        _toLocalY = new Vector3(AxisX.Y, AxisY.Y, AxisZ.Y);
+        _toLocalZ = new Vector3(AxisX.Z, AxisY.Z, AxisZ.Z);
         var h = HalfExtents;
         var extent = Vector3.Abs(AxisX) * h.X + Vector3.Abs(AxisY) * h.Y + Vector3.Abs(AxisZ) * h.Z;
         Bounds = Aabb.FromCenter(WorldCenter, extent);
     }
 
+    private Vector3 ToLocal(Vector3 v) => _toLocalX * v.X + _toLocalY * v.Y + _toLocalZ * v.Z;
+
     internal override bool Cast(Vector3 origin, Vector3 direction, float maxDistance, float radius, out float distance, out Vector3 normal)
     {
         // In the box's frame a ray is a slab test; a swept sphere is tested against the box grown by its radius.
-        var d = origin - WorldCenter;
-        var localOrigin = new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
-        var localDirection = new Vector3(Vector3.Dot(direction, AxisX), Vector3.Dot(direction, AxisY), Vector3.Dot(direction, AxisZ));
-        if (!ShapeCasts.Slab(localOrigin, localDirection, HalfExtents + new Vector3(radius), maxDistance, out distance, out var axis, out var sign))
+        if (!ShapeCasts.Slab(ToLocal(origin - WorldCenter), ToLocal(direction), HalfExtents + new Vector3(radius), maxDistance, out distance, out var axis, out var sign))
         {
             normal = default;
             return false;

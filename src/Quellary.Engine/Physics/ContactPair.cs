@@ -19,5 +19,7 @@ internal sealed class ContactPair
     public bool Touching;
     public bool WasTouching;
     public int SeenStep;
+    /// <summary>The solver batch of this step's manifold.</summary>
+    public int SolverBatch;
     public Vector3 RelativeVelocity;
 }

@@ -81,40 +81,49 @@ public sealed class HeightFieldCollider : Collider
     /// <summary>Surface height and normal under a world point; false outside the grid.</summary>
     public bool TrySample(float worldX, float worldZ, out float height, out Vector3 normal)
     {
+        if (!TryTriangle(worldX, worldZ, out height, out var slopeX, out var slopeZ))
+        {
+            normal = Vector3.UnitY;
+            return false;
+        }
+        normal = Vector3.Normalize(new Vector3(-slopeX, CellSize, -slopeZ));
+        return true;
+    }
+
+    /// <summary>The world height under a point and the rise of its triangle per cell along X and Z; false outside the grid.</summary>
+    private bool TryTriangle(float worldX, float worldZ, out float height, out float slopeX, out float slopeZ)
+    {
         var x = (worldX - Origin.X) / CellSize;
         var z = (worldZ - Origin.Z) / CellSize;
         if (!(x >= 0f && z >= 0f && x <= CountX - 1 && z <= CountZ - 1))
         {
             height = 0f;
-            normal = Vector3.UnitY;
+            slopeX = 0f;
+            slopeZ = 0f;
             return false;
         }
         var i = Math.Min((int)x, CountX - 2);
         var j = Math.Min((int)z, CountZ - 2);
         var fx = x - i;
         var fz = z - j;
-        var h00 = _heights[j * CountX + i];
-        var h10 = _heights[j * CountX + i + 1];
-        var h01 = _heights[(j + 1) * CountX + i];
-        var h11 = _heights[(j + 1) * CountX + i + 1];
-        float dx;
-        float dz;
+        var row = j * CountX + i;
+        var h00 = _heights[row];
+        var h11 = _heights[row + CountX + 1];
         if (fx >= fz)
         {
             // Triangle (0,0) (1,0) (1,1).
-            dx = h10 - h00;
-            dz = h11 - h10;
-            height = h00 + dx * fx + dz * fz;
+            var h10 = _heights[row + 1];
+            slopeX = h10 - h00;
+            slopeZ = h11 - h10;
         }
         else
         {
             // Triangle (0,0) (1,1) (0,1).
-            dx = h11 - h01;
-            dz = h01 - h00;
-            height = h00 + dx * fx + dz * fz;
+            var h01 = _heights[row + CountX];
+            slopeX = h11 - h01;
+            slopeZ = h01 - h00;
         }
-        height += Origin.Y;
-        normal = Vector3.Normalize(new Vector3(-dx, CellSize, -dz));
+        height = h00 + slopeX * fx + slopeZ * fz + Origin.Y;
         return true;
     }
 
@@ -135,6 +144,10 @@ public sealed class HeightFieldCollider : Collider
 
     internal override bool Cast(Vector3 origin, Vector3 direction, float maxDistance, float radius, out float distance, out Vector3 normal)
     {
+        if (direction.X == 0f && direction.Z == 0f)
+        {
+            return CastVertical(origin, direction.Y, maxDistance, radius, out distance, out normal);
+        }
         distance = 0f;
         normal = Vector3.UnitY;
         // In grid units the ray's height over the surface (along the normal, less the radius) is linear on each triangle
@@ -143,6 +156,15 @@ public sealed class HeightFieldCollider : Collider
         var oz = (origin.Z - Origin.Z) / CellSize;
         var dx = direction.X / CellSize;
         var dz = direction.Z / CellSize;
+        // A short, steep ray (a wheel's) mostly stays over one cell: no clipping to the grid or to the heights, and no walk.
+        var i = (int)MathF.Floor(ox);
+        var j = (int)MathF.Floor(oz);
+        if (i >= 0 && j >= 0 && i < CountX - 1 && j < CountZ - 1
+            && (int)MathF.Floor(ox + dx * maxDistance) == i && (int)MathF.Floor(oz + dz * maxDistance) == j)
+        {
+            var fromAbove = false;
+            return CrossCell(i, j, origin, direction, ox, oz, dx, dz, 0f, maxDistance, radius, ref fromAbove, out distance, out normal);
+        }
         var start = 0f;
         var end = maxDistance;
         if (!ClipAxis(ox, dx, CountX - 1, ref start, ref end) || !ClipAxis(oz, dz, CountZ - 1, ref start, ref end))
@@ -178,14 +200,38 @@ public sealed class HeightFieldCollider : Collider
         {
             return false;
         }
-        if (dx == 0f && dz == 0f)
-        {
-            // Straight up or down: one cell, one triangle.
-            var i = Math.Min((int)ox, CountX - 2);
-            var j = Math.Min((int)oz, CountZ - 2);
-            return CrossTriangle(i, j, origin, direction, ox, oz, dx, dz, start, end, radius, ref above, out distance, out normal);
-        }
         return Walk(origin, direction, ox, oz, dx, dz, start, end, radius, above, out distance, out normal);
+    }
+
+    /// <summary>A ray of unit length straight up or down: only the triangle under it can be crossed, where the ground is.</summary>
+    private bool CastVertical(Vector3 origin, float directionY, float maxDistance, float radius, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.UnitY;
+        // Going up, a ray starts under the ground (inside it, so no hit) or never meets it.
+        if (!(directionY < 0f) || !TryTriangle(origin.X, origin.Z, out var height, out var slopeX, out var slopeZ))
+        {
+            return false;
+        }
+        var drop = origin.Y - height;
+        var length = 0f;
+        if (radius > 0f)
+        {
+            // A sphere stops where its centre is a radius off the triangle's plane: radius / cos(tilt) above the surface.
+            length = MathF.Sqrt(slopeX * slopeX + CellSize * CellSize + slopeZ * slopeZ);
+            drop -= radius * length / CellSize;
+        }
+        if (!(drop > 0f && drop <= maxDistance))
+        {
+            return false;
+        }
+        if (length == 0f)
+        {
+            length = MathF.Sqrt(slopeX * slopeX + CellSize * CellSize + slopeZ * slopeZ);
+        }
+        distance = drop;
+        normal = new Vector3(-slopeX, CellSize, -slopeZ) / length;
+        return true;
     }
 
     /// <summary>Narrows [start, end] to where the ray's grid coordinate o + d·t lies in [0, last]; false when nothing is left.</summary>
@@ -287,13 +333,14 @@ public sealed class HeightFieldCollider : Collider
             slopeX = _heights[(j + 1) * CountX + i + 1] - _heights[(j + 1) * CountX + i];
             slopeZ = _heights[(j + 1) * CountX + i] - h00;
         }
-        var scale = CellSize / MathF.Sqrt(slopeX * slopeX + CellSize * CellSize + slopeZ * slopeZ);
+        // The gap's sign and where it changes do not depend on its scale, so a plain ray skips the square root.
+        var scale = radius > 0f ? CellSize / MathF.Sqrt(slopeX * slopeX + CellSize * CellSize + slopeZ * slopeZ) : 1f;
         var gapS = Gap(s);
         var gapE = Gap(e);
         if ((above || gapS > 0f) && gapE <= 0f)
         {
             distance = gapS > 0f ? s + (e - s) * (gapS / (gapS - gapE)) : s;
-            normal = new Vector3(-slopeX, CellSize, -slopeZ) * (scale / CellSize);
+            normal = Vector3.Normalize(new Vector3(-slopeX, CellSize, -slopeZ));
             return true;
         }
         above = gapE > 0f;

@@ -11,7 +11,13 @@ internal struct ManifoldPoint
     public float Separation;
     public Vector3 LocalA;
     public Vector3 LocalB;
+    /// <summary>The point on each collider's surface and the normal, in the colliders' own frames, for carrying the point along while the pose barely changes.</summary>
+    public Vector3 SurfaceA;
+    public Vector3 SurfaceB;
+    public Vector3 NormalInA;
     public float NormalImpulse;
     public float TangentImpulse1;
     public float TangentImpulse2;
+    /// <summary>The point's solver lane this step.</summary>
+    public int Lane;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Quellary.Engine.Physics;
 
 public sealed partial class PhysicsWorld
@@ -66,32 +68,36 @@ public sealed partial class PhysicsWorld
             collider.QueryStamp = stamp;
             var bounds = _bounds[i].Expanded(ContactMargin);
             UniformGrid.CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
+            var allBounds = _bounds;
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
                 {
                     foreach (var index in _grid.Cell(x, z))
                     {
-                        Consider(collider, index, bounds, stamp, step);
+                        // Bounds first: most neighbours in a cell are apart, and this test needs nothing but the bounds array.
+                        if (bounds.Overlaps(allBounds[index]))
+                        {
+                            Consider(collider, index, stamp, step);
+                        }
                     }
                 }
             }
-            foreach (var index in _grid.Large)
+            foreach (var index in CollectionsMarshal.AsSpan(_grid.Large))
             {
-                Consider(collider, index, bounds, stamp, step);
+                if (bounds.Overlaps(allBounds[index]))
+                {
+                    Consider(collider, index, stamp, step);
+                }
             }
         }
     }
 
     private static bool IsQuerier(Collider collider) => collider.AttachedRigidBody is { DetectCollisions: true };
 
-    private void Consider(Collider self, int otherIndex, in Aabb bounds, int stamp, int step)
+    /// <summary>A collider whose bounds meet the querier's: keep their pair for this step unless they may not touch.</summary>
+    private void Consider(Collider self, int otherIndex, int stamp, int step)
     {
-        // Bounds first: most neighbours in a cell are apart, and this test needs nothing but the bounds array.
-        if (!bounds.Overlaps(_bounds[otherIndex]))
-        {
-            return;
-        }
         var other = _colliders[otherIndex];
         if (other.QueryStamp == stamp)
         {
@@ -183,13 +189,19 @@ public sealed partial class PhysicsWorld
                 pair.Manifold.Clear();
                 continue;
             }
+            if (pair.WasTouching && pair.A is BoxCollider followA && pair.B is BoxCollider followB && pair.Manifold.TryFollow(followA, followB, ContactMargin))
+            {
+                SetMaterial(pair);
+                continue;
+            }
             if (NarrowPhase.Collide(pair.A, pair.B, ContactMargin, _buffer))
             {
                 pair.Manifold.Update(_buffer, pair.BodyA, pair.BodyB);
-                var materialA = pair.A.EffectiveMaterial;
-                var materialB = pair.B.EffectiveMaterial;
-                pair.Manifold.Friction = (materialA.Friction + materialB.Friction) * 0.5f;
-                pair.Manifold.Bounciness = MathF.Max(materialA.Bounciness, materialB.Bounciness);
+                if (pair.A is BoxCollider boxA && pair.B is BoxCollider boxB)
+                {
+                    pair.Manifold.Anchor(boxA, boxB);
+                }
+                SetMaterial(pair);
                 pair.Touching = true;
                 if (!pair.WasTouching)
                 {
@@ -202,6 +214,14 @@ public sealed partial class PhysicsWorld
                 pair.Touching = false;
             }
         }
+    }
+
+    private static void SetMaterial(ContactPair pair)
+    {
+        var materialA = pair.A.EffectiveMaterial;
+        var materialB = pair.B.EffectiveMaterial;
+        pair.Manifold.Friction = (materialA.Friction + materialB.Friction) * 0.5f;
+        pair.Manifold.Bounciness = MathF.Max(materialA.Bounciness, materialB.Bounciness);
     }
 
     private static bool HasOverlap(ContactBuffer buffer)

@@ -12,8 +12,6 @@ public sealed partial class PhysicsWorld
     private const int MaxQueryCells = 256;
     private const float FarDistance = 100_000f;
 
-    private readonly List<RaycastHit> _hitScratch = new(16);
-
     /// <summary>The nearest hit of a ray on the given layers; triggers only when asked.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false) =>
         Cast(origin, direction, 0f, maxDistance, layerMask, hitTriggers, null, out hit);
@@ -27,9 +25,8 @@ public sealed partial class PhysicsWorld
             return 0;
         }
         EnsureGrid();
-        var stamp = ++_queryStamp;
-        var bounds = Aabb.FromSegment(origin, origin + direction * maxDistance, 0f);
-        VisitCandidates(bounds, stamp, origin, direction, maxDistance, 0f, layerMask, hitTriggers, null, results, nearestOnly: false);
+        var ray = new RayQuery(origin, direction, 0f, maxDistance, layerMask, hitTriggers, null, ++_queryStamp);
+        VisitCandidates(ref ray, results);
         results.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
         return results.Count;
     }
@@ -114,34 +111,41 @@ public sealed partial class PhysicsWorld
             return false;
         }
         EnsureGrid();
-        var stamp = ++_queryStamp;
-        var bounds = Aabb.FromSegment(origin, origin + direction * maxDistance, radius);
-        _hitScratch.Clear();
-        if (radius == 0f && UniformGrid.IsSmallQuery(bounds, MaxQueryCells))
+        var ray = new RayQuery(origin, direction, radius, maxDistance, layerMask, hitTriggers, ignoreBody, ++_queryStamp);
+        if (radius == 0f && UniformGrid.IsShortRay(direction, maxDistance, MaxQueryCells))
         {
-            WalkRay(stamp, origin, direction, maxDistance, layerMask, hitTriggers, ignoreBody);
+            WalkRay(ref ray);
         }
         else
         {
-            VisitCandidates(bounds, stamp, origin, direction, maxDistance, radius, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
+            VisitCandidates(ref ray, null);
         }
-        if (_hitScratch.Count == 0)
+        if (ray.Nearest < 0)
         {
             return false;
         }
-        hit = _hitScratch[0];
+        hit = ray.HitAt(ray.Limit, ray.Normal, _colliders[ray.Nearest]);
         return true;
     }
 
     private static bool Normalize(ref Vector3 direction, ref float maxDistance)
     {
+        if (!(maxDistance >= 0f))
+        {
+            return false;
+        }
+        maxDistance = MathF.Min(maxDistance, FarDistance);
+        // Most rays come as unit vectors already (straight down, mostly): no root and no division for them.
+        if (direction.LengthSquared() == 1f)
+        {
+            return true;
+        }
         var length = direction.Length();
-        if (!(length > 1e-9f) || !float.IsFinite(length) || !(maxDistance >= 0f))
+        if (!(length > 1e-9f) || !float.IsFinite(length))
         {
             return false;
         }
         direction /= length;
-        maxDistance = MathF.Min(maxDistance, FarDistance);
         return true;
     }
 
@@ -151,128 +155,6 @@ public sealed partial class PhysicsWorld
         {
             RefreshShapes();
             RebuildGrid();
-        }
-    }
-
-    /// <summary>
-    /// The cells under a ray in the order it crosses them (a 2D DDA), stopping once the nearest hit lies before the next
-    /// cell: a collider is filed in every cell its bounds cover, so any hit is found in the cell that holds its point.
-    /// </summary>
-    private void WalkRay(int stamp, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, RigidBody? ignoreBody)
-    {
-        var inverseDirection = ShapeCasts.InverseDirection(direction);
-        // Large colliders first: a near hit on the ground cuts the walk short.
-        foreach (var index in CollectionsMarshal.AsSpan(_grid.Large))
-        {
-            CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, 0f, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
-        }
-        var x = UniformGrid.Cell(origin.X);
-        var z = UniformGrid.Cell(origin.Z);
-        var stepX = direction.X > 0f ? 1 : -1;
-        var stepZ = direction.Z > 0f ? 1 : -1;
-        // A component the shape tests count as zero must not walk either: a ray along a cell edge would step off the
-        // cell it runs in at once and never come back.
-        var alongX = MathF.Abs(direction.X) >= ShapeCasts.ParallelEpsilon;
-        var alongZ = MathF.Abs(direction.Z) >= ShapeCasts.ParallelEpsilon;
-        var nextX = alongX ? ((x + (stepX > 0 ? 1 : 0)) * UniformGrid.CellSize - origin.X) / direction.X : float.PositiveInfinity;
-        var nextZ = alongZ ? ((z + (stepZ > 0 ? 1 : 0)) * UniformGrid.CellSize - origin.Z) / direction.Z : float.PositiveInfinity;
-        var deltaX = alongX ? UniformGrid.CellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
-        var deltaZ = alongZ ? UniformGrid.CellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
-        while (true)
-        {
-            foreach (var index in _grid.Cell(x, z))
-            {
-                CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, 0f, layerMask, hitTriggers, ignoreBody, _hitScratch, nearestOnly: true);
-            }
-            var next = MathF.Min(nextX, nextZ);
-            if (next > maxDistance || (_hitScratch.Count > 0 && _hitScratch[0].Distance < next))
-            {
-                return;
-            }
-            if (nextX <= nextZ)
-            {
-                x += stepX;
-                nextX += deltaX;
-            }
-            else
-            {
-                z += stepZ;
-                nextZ += deltaZ;
-            }
-        }
-    }
-
-    private void VisitCandidates(in Aabb bounds, int stamp, Vector3 origin, Vector3 direction, float maxDistance, float radius,
-        int layerMask, bool hitTriggers, RigidBody? ignoreBody, List<RaycastHit> results, bool nearestOnly)
-    {
-        var inverseDirection = ShapeCasts.InverseDirection(direction);
-        if (UniformGrid.IsSmallQuery(bounds, MaxQueryCells))
-        {
-            UniformGrid.CellRange(bounds, out var x0, out var z0, out var x1, out var z1);
-            for (var z = z0; z <= z1; z++)
-            {
-                for (var x = x0; x <= x1; x++)
-                {
-                    foreach (var index in _grid.Cell(x, z))
-                    {
-                        CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
-                    }
-                }
-            }
-            foreach (var index in _grid.Large)
-            {
-                CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
-            }
-        }
-        else
-        {
-            for (var index = 0; index < _colliders.Count; index++)
-            {
-                CastCandidate(index, stamp, origin, direction, inverseDirection, maxDistance, radius, layerMask, hitTriggers, ignoreBody, results, nearestOnly);
-            }
-        }
-    }
-
-    private void CastCandidate(int index, int stamp, Vector3 origin, Vector3 direction, Vector3 inverseDirection, float maxDistance, float radius,
-        int layerMask, bool hitTriggers, RigidBody? ignoreBody, List<RaycastHit> results, bool nearestOnly)
-    {
-        // The ray against the bounds first: it needs only the bounds array, and most candidates in a cell are missed.
-        var limit = nearestOnly && results.Count > 0 ? results[0].Distance : maxDistance;
-        if (!ShapeCasts.MayHit(_bounds[index], origin, inverseDirection, radius, limit))
-        {
-            return;
-        }
-        var collider = _colliders[index];
-        if (collider.QueryStamp == stamp)
-        {
-            return;
-        }
-        collider.QueryStamp = stamp;
-        if ((layerMask & (1 << collider.Layer)) == 0 || (collider.IsTrigger && !hitTriggers)
-            || (ignoreBody is not null && ReferenceEquals(collider.AttachedRigidBody, ignoreBody)))
-        {
-            return;
-        }
-        if (!collider.Cast(origin, direction, limit, radius, out var distance, out var normal))
-        {
-            return;
-        }
-        var point = origin + direction * distance - normal * radius;
-        var hit = new RaycastHit(point, normal, distance, collider);
-        if (nearestOnly)
-        {
-            if (results.Count == 0)
-            {
-                results.Add(hit);
-            }
-            else
-            {
-                results[0] = hit;
-            }
-        }
-        else
-        {
-            results.Add(hit);
         }
     }
 

@@ -67,8 +67,18 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _beginning.Count; i++)
         {
             var pair = _beginning[i];
-            Notify<IContactBeginListener, (Collider, Collider)>(pair.A, (pair.A, pair.B), static (l, c) => l.OnContactBegin(c.Item1, c.Item2));
-            Notify<IContactBeginListener, (Collider, Collider)>(pair.B, (pair.B, pair.A), static (l, c) => l.OnContactBegin(c.Item1, c.Item2));
+            var (a, b) = (pair.A, pair.B);
+            // A listener that switched its collider off released the pair: nothing is left to touch or to solve.
+            if (a is null)
+            {
+                continue;
+            }
+            Notify<IContactBeginListener, (Collider, Collider)>(a, (a, b), static (l, c) => l.OnContactBegin(c.Item1, c.Item2));
+            if (!ReferenceEquals(pair.A, a))
+            {
+                continue;
+            }
+            Notify<IContactBeginListener, (Collider, Collider)>(b, (b, a), static (l, c) => l.OnContactBegin(c.Item1, c.Item2));
             pair.BodyA?.RefreshSolverMass();
             pair.BodyB?.RefreshSolverMass();
         }

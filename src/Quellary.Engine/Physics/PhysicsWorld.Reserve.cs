@@ -73,10 +73,7 @@ public sealed partial class PhysicsWorld
         {
             _pairPool.Push(new ContactPair());
         }
-        var contacts = pairs * ContactManifold.MaxPoints;
-        if (_contacts.Length < contacts)
-        {
-            Array.Resize(ref _contacts, contacts);
-        }
+        // Batches round their lanes up to whole bundles: room for a part-filled bundle in each of a busy step's batches too.
+        EnsureContactLanes(pairs * ContactManifold.MaxPoints + SolverBatches.MaxBatches * ContactBundle.Width);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Quellary.Engine.Physics;
 
@@ -9,8 +10,11 @@ public sealed partial class PhysicsWorld
 
     // Slot 0 is the static world; body i is slot i + 1.
     private SolverBody[] _solverBodies = new SolverBody[1];
-    private ContactConstraint[] _contacts = new ContactConstraint[256];
-    private int _contactCount;
+    private readonly SolverBatches _batches = new();
+    private ContactBundle[] _bundles = new ContactBundle[32];
+    // Whether a point took each lane this step; the others are cleared so that they push nothing.
+    private bool[] _laneUsed = new bool[256];
+    private int _laneCount;
 
     private void Solve(float dt)
     {
@@ -22,8 +26,8 @@ public sealed partial class PhysicsWorld
         {
             joint.PrepareSolve(dt, bodies);
         }
-        var contacts = _contacts.AsSpan(0, _contactCount);
-        var pushOut = PositionCorrection * inverseDt;
+        var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
+        var pushOut = Vector256.Create(PositionCorrection * inverseDt);
         for (var iteration = 0; iteration < SolverIterations; iteration++)
         {
             // Joints are few and stiff; a few passes each keep a towed chain converged without more contact passes.
@@ -34,9 +38,9 @@ public sealed partial class PhysicsWorld
                     joint.SolveVelocity(bodies);
                 }
             }
-            for (var i = 0; i < contacts.Length; i++)
+            for (var i = 0; i < bundles.Length; i++)
             {
-                SolveContact(ref contacts[i], bodies, pushOut);
+                SolveBundle(ref bundles[i], bodies, pushOut);
             }
         }
         foreach (var joint in _joints)
@@ -49,12 +53,36 @@ public sealed partial class PhysicsWorld
 
     private static int Slot(RigidBody? body) => body is null ? 0 : body.WorldIndex + 1;
 
+    /// <summary>Lanes that no point took push nothing.</summary>
+    private void ClearUnusedLanes()
+    {
+        var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
+        for (var lane = 0; lane < _laneCount; lane++)
+        {
+            if (!_laneUsed[lane])
+            {
+                bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, default, default, default);
+            }
+        }
+    }
+
+    private void EnsureContactLanes(int lanes)
+    {
+        if (_laneUsed.Length < lanes)
+        {
+            var size = Math.Max(lanes, _laneUsed.Length * 2);
+            Array.Resize(ref _laneUsed, size);
+            Array.Resize(ref _bundles, size / ContactBundle.Width);
+        }
+    }
+
     private void EnsureSolverBodies(int count)
     {
         if (_solverBodies.Length < count)
         {
             Array.Resize(ref _solverBodies, Math.Max(count, _solverBodies.Length * 2));
         }
+        _batches.Reserve(_solverBodies.Length);
     }
 
     /// <summary>Copies every body's velocities and response into the solver's array once per step.</summary>
@@ -88,121 +116,104 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>One constraint per touching point, in pair order, each warm-started with last step's impulses.</summary>
+    /// <summary>
+    /// One lane per touching point, laid out by <see cref="SolverBatches"/>; then each bundle works out its rows and is
+    /// warm-started with last step's impulses.
+    /// </summary>
     private void PrepareContacts(float inverseDt)
     {
-        _contactCount = 0;
-        var bodies = _solverBodies;
+        _batches.Reset(_bodies.Count + 1);
         for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
         {
             var pair = _pairList[pairIndex];
-            if (!pair.Touching || pair.IsTrigger)
+            if (pair.Touching && !pair.IsTrigger)
             {
-                continue;
-            }
-            var a = pair.BodyA;
-            var b = pair.BodyB;
-            var slotA = Slot(a);
-            var slotB = Slot(b);
-            var manifold = pair.Manifold;
-            if (_contactCount + manifold.Count > _contacts.Length)
-            {
-                Array.Resize(ref _contacts, _contacts.Length * 2);
-            }
-            for (var i = 0; i < manifold.Count; i++)
-            {
-                ref readonly var p = ref manifold.Points[i];
-                ref var c = ref _contacts[_contactCount++];
-                ref var bodyA = ref bodies[slotA];
-                ref var bodyB = ref bodies[slotB];
-                var n = p.Normal;
-                var armA = a is null ? Vector3.Zero : p.Position - a.CenterWorld;
-                var armB = b is null ? Vector3.Zero : p.Position - b.CenterWorld;
-                var tangent1 = ShapeMath.Perpendicular(n);
-                c.BodyA = slotA;
-                c.BodyB = slotB;
-                c.Normal.Prepare(n, armA, armB, bodyA, bodyB, p.NormalImpulse);
-                c.Tangent1.Prepare(tangent1, armA, armB, bodyA, bodyB, p.TangentImpulse1);
-                c.Tangent2.Prepare(Vector3.Cross(n, tangent1), armA, armB, bodyA, bodyB, p.TangentImpulse2);
-                c.Friction = manifold.Friction;
-                var relative = bodyA.PointVelocity(armA) - bodyB.PointVelocity(armB);
-                var approach = Vector3.Dot(relative, n);
-                if (i == 0)
-                {
-                    pair.RelativeVelocity = relative;
-                }
-                if (approach < -BounceThreshold && manifold.Bounciness > 0f)
-                {
-                    c.VelocityBias = -manifold.Bounciness * approach;
-                }
-                else if (p.Separation > 0f)
-                {
-                    // Speculative: the bodies may close the remaining gap this step, no more.
-                    c.VelocityBias = -p.Separation * inverseDt;
-                }
-                else
-                {
-                    c.VelocityBias = 0f;
-                }
-                c.Depth = -p.Separation - PenetrationSlop;
-                c.PseudoImpulse = 0f;
-                // Warm start with last step's impulses.
-                c.Normal.Apply(ref bodyA, ref bodyB, c.Normal.Impulse);
-                c.Tangent1.Apply(ref bodyA, ref bodyB, c.Tangent1.Impulse);
-                c.Tangent2.Apply(ref bodyA, ref bodyB, c.Tangent2.Impulse);
+                pair.SolverBatch = _batches.Assign(Slot(pair.BodyA), Slot(pair.BodyB), pair.Manifold.Count);
             }
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveContact(ref ContactConstraint c, SolverBody[] bodies, float pushOut)
-    {
-        // The two bodies' velocities are read once and written once; in between they stay in registers.
-        ref var a = ref bodies[c.BodyA];
-        ref var b = ref bodies[c.BodyB];
-        var linearA = a.Linear;
-        var angularA = a.Angular;
-        var linearB = b.Linear;
-        var angularB = b.Angular;
-        var inverseMassA = a.InverseMass;
-        var inverseMassB = b.InverseMass;
-        var limit = c.Friction * c.Normal.Impulse;
-        SolveFriction(ref c.Tangent1, ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, limit);
-        SolveFriction(ref c.Tangent2, ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, limit);
-
-        ref var normal = ref c.Normal;
-        var old = normal.Impulse;
-        normal.Impulse = MathF.Max(0f, old + (c.VelocityBias - normal.RelativeSpeed(linearA, angularA, linearB, angularB)) * normal.Mass);
-        normal.Apply(ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, normal.Impulse - old);
-        a.Linear = linearA;
-        a.Angular = angularA;
-        b.Linear = linearB;
-        b.Angular = angularB;
-
-        // Split impulse: overlap is pushed out through pseudo velocities that move the pose but carry no momentum.
-        if (c.Depth > 0f)
+        _laneCount = _batches.Layout();
+        EnsureContactLanes(_laneCount);
+        Array.Clear(_laneUsed, 0, _laneCount);
+        for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
         {
-            var oldPseudo = c.PseudoImpulse;
-            var pseudoSpeed = normal.RelativeSpeed(a.PseudoLinear, a.PseudoAngular, b.PseudoLinear, b.PseudoAngular);
-            c.PseudoImpulse = MathF.Max(0f, oldPseudo + (pushOut * c.Depth - pseudoSpeed) * normal.Mass);
-            normal.Apply(ref a.PseudoLinear, ref a.PseudoAngular, inverseMassA, ref b.PseudoLinear, ref b.PseudoAngular, inverseMassB, c.PseudoImpulse - oldPseudo);
+            var pair = _pairList[pairIndex];
+            if (pair.Touching && !pair.IsTrigger)
+            {
+                TakeLanes(pair, inverseDt);
+            }
+        }
+        ClearUnusedLanes();
+        var bodies = _solverBodies;
+        var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
+        for (var i = 0; i < bundles.Length; i++)
+        {
+            ref var bundle = ref bundles[i];
+            bundle.Prepare(bodies);
+            WarmStart(ref bundle, bodies);
         }
     }
 
-    /// <summary>Friction along one tangent, its total held within friction × the normal impulse.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveFriction(ref ContactRow row, ref Vector3 linearA, ref Vector3 angularA, Vector3 inverseMassA,
-        ref Vector3 linearB, ref Vector3 angularB, Vector3 inverseMassB, float limit)
+    /// <summary>Puts a pair's points into their lanes, with the approach speed each aims for, measured before any impulse of this step.</summary>
+    private void TakeLanes(ContactPair pair, float inverseDt)
     {
-        var old = row.Impulse;
-        row.Impulse = Math.Clamp(old - row.RelativeSpeed(linearA, angularA, linearB, angularB) * row.Mass, -limit, limit);
-        row.Apply(ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, row.Impulse - old);
+        var a = pair.BodyA;
+        var b = pair.BodyB;
+        var slotA = Slot(a);
+        var slotB = Slot(b);
+        ref readonly var bodyA = ref _solverBodies[slotA];
+        ref readonly var bodyB = ref _solverBodies[slotB];
+        var manifold = pair.Manifold;
+        for (var i = 0; i < manifold.Count; i++)
+        {
+            ref var p = ref manifold.Points[i];
+            var n = p.Normal;
+            var armA = a is null ? Vector3.Zero : p.Position - a.CenterWorld;
+            var armB = b is null ? Vector3.Zero : p.Position - b.CenterWorld;
+            var relative = bodyA.PointVelocity(armA) - bodyB.PointVelocity(armB);
+            var approach = Vector3.Dot(relative, n);
+            if (i == 0)
+            {
+                pair.RelativeVelocity = relative;
+            }
+            float bias;
+            if (approach < -BounceThreshold && manifold.Bounciness > 0f)
+            {
+                bias = -manifold.Bounciness * approach;
+            }
+            else if (p.Separation > 0f)
+            {
+                // Speculative: the bodies may close the remaining gap this step, no more.
+                bias = -p.Separation * inverseDt;
+            }
+            else
+            {
+                bias = 0f;
+            }
+            var lane = _batches.Take(pair.SolverBatch, i);
+            p.Lane = lane;
+            var point = new ContactConstraint
+            {
+                BodyA = slotA,
+                BodyB = slotB,
+                Normal = n,
+                ArmA = armA,
+                ArmB = armB,
+                NormalImpulse = p.NormalImpulse,
+                TangentImpulse1 = p.TangentImpulse1,
+                TangentImpulse2 = p.TangentImpulse2,
+                Friction = manifold.Friction,
+                VelocityBias = bias,
+                Depth = -p.Separation - PenetrationSlop,
+            };
+            _bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, point, bodyA, bodyB);
+            _laneUsed[lane] = true;
+        }
     }
 
     /// <summary>The solved impulses go back to the manifolds, to warm-start the next step and to be reported.</summary>
+    /// <remarks>Walked in pair order, as the lanes were filled: the pairs' points lie in memory in that order.</remarks>
     private void KeepImpulses()
     {
-        var next = 0;
         for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
         {
             var pair = _pairList[pairIndex];
@@ -213,11 +224,8 @@ public sealed partial class PhysicsWorld
             var manifold = pair.Manifold;
             for (var i = 0; i < manifold.Count; i++)
             {
-                ref readonly var c = ref _contacts[next++];
                 ref var p = ref manifold.Points[i];
-                p.NormalImpulse = c.Normal.Impulse;
-                p.TangentImpulse1 = c.Tangent1.Impulse;
-                p.TangentImpulse2 = c.Tangent2.Impulse;
+                _bundles[p.Lane / ContactBundle.Width].Impulses(p.Lane % ContactBundle.Width, out p.NormalImpulse, out p.TangentImpulse1, out p.TangentImpulse2);
             }
         }
     }

@@ -219,14 +219,19 @@ public sealed partial class RigidBody
         return WorldInverseInertia(Transform.Rotation);
     }
 
+    /// <summary>R · diag(I⁻¹) · Rᵀ, entry by entry; frozen world axes get no angular response from any impulse.</summary>
     private Mat3 WorldInverseInertia(Quaternion rotation)
     {
         var r = Mat3.FromRotation(rotation);
-        var world = r * Mat3.Diagonal(_inverseInertiaLocal) * r.Transposed();
-        var free = Mat3.Diagonal(FreeAngularAxes());
-        // Frozen world axes get no angular response from any impulse.
-        return free * world * free;
+        var free = FreeAngularAxes();
+        return new Mat3(
+            InertiaRow(r.Row0 * _inverseInertiaLocal, r) * (free * free.X),
+            InertiaRow(r.Row1 * _inverseInertiaLocal, r) * (free * free.Y),
+            InertiaRow(r.Row2 * _inverseInertiaLocal, r) * (free * free.Z));
     }
+
+    private static Vector3 InertiaRow(Vector3 scaledRow, Mat3 r) =>
+        new(Vector3.Dot(scaledRow, r.Row0), Vector3.Dot(scaledRow, r.Row1), Vector3.Dot(scaledRow, r.Row2));
 
     private Vector3 FreeLinearAxes() => new(
         (_constraints & RigidBodyConstraints.FreezePositionX) != 0 ? 0f : 1f,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Quellary.Engine.Physics;
 
@@ -34,95 +35,65 @@ internal static class ShapeCasts
         return true;
     }
 
-    /// <summary>1 / direction per axis, with a huge number for a zero component, so a slab test needs no special case for it.</summary>
     /// <summary>Below this, a ray's component counts as zero: the ray runs parallel to that axis's faces.</summary>
     public const float ParallelEpsilon = 1e-9f;
 
-    public static Vector3 InverseDirection(Vector3 direction) => new(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
-
-    /// <summary>
-    /// A quick, conservative slab test of a ray (or a sphere of <paramref name="radius"/> along it) against a box: false only
-    /// when the first <paramref name="maxDistance"/> metres surely miss it.
-    /// </summary>
-    public static bool MayHit(in Aabb box, Vector3 origin, Vector3 inverseDirection, float radius, float maxDistance)
+    /// <summary>1 / direction per axis, with a huge number for a zero component, so a slab test needs no special case for it.</summary>
+    public static Vector3 InverseDirection(Vector3 direction)
     {
-        // A millimetre more keeps a ray running exactly along a face inside, whatever the rounding.
-        var grow = new Vector3(radius + 1e-3f);
-        var t1 = (box.Min - grow - origin) * inverseDirection;
-        var t2 = (box.Max + grow - origin) * inverseDirection;
-        var near = Vector3.Min(t1, t2);
-        var far = Vector3.Max(t1, t2);
-        var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
-        return enter <= exit;
-    }
-
-    private static float Inverse(float d) => MathF.Abs(d) > 1e-30f ? 1f / d : 1e30f;
-
-    /// <summary>The part [enter, exit] of the ray's first <paramref name="maxDistance"/> metres inside a centred box.</summary>
-    public static bool SlabRange(Vector3 origin, Vector3 direction, Vector3 half, float maxDistance, out float enter, out float exit)
-    {
-        enter = 0f;
-        exit = maxDistance;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = BoxCollider.Component(origin, axis);
-            var d = BoxCollider.Component(direction, axis);
-            var h = BoxCollider.Component(half, axis);
-            if (MathF.Abs(d) < ParallelEpsilon)
-            {
-                if (o < -h || o > h)
-                {
-                    return false;
-                }
-                continue;
-            }
-            var inverse = 1f / d;
-            var t1 = (-h - o) * inverse;
-            var t2 = (h - o) * inverse;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-            enter = MathF.Max(enter, t1);
-            exit = MathF.Min(exit, t2);
-            if (enter > exit)
-            {
-                return false;
-            }
-        }
-        return true;
+        // One division for all three axes; the zero ones are swapped for the huge number afterwards.
+        var inverse = (Vector3.One / direction).AsVector128();
+        var zero = Vector128.LessThanOrEqual(Vector128.Abs(direction.AsVector128()), Vector128.Create(1e-30f));
+        return Vector128.ConditionalSelect(zero, Vector128.Create(1e30f), inverse).AsVector3();
     }
 
     /// <summary>Entry of a ray into a centred box from outside, with the face it enters through.</summary>
+    /// <remarks>All three axes at once, in four lanes whose fourth is zero and plays no part.</remarks>
     public static bool Slab(Vector3 origin, Vector3 direction, Vector3 half, float maxDistance, out float distance, out int axis, out float sign)
     {
         distance = 0f;
         axis = 0;
         sign = 1f;
-        if (MathF.Abs(origin.X) <= half.X && MathF.Abs(origin.Y) <= half.Y && MathF.Abs(origin.Z) <= half.Z)
+        var o = origin.AsVector128();
+        var d = direction.AsVector128();
+        var h = half.AsVector128();
+        var outside = Vector128.GreaterThan(Vector128.Abs(o), h);
+        if (outside.ExtractMostSignificantBits() == 0)
         {
             return false;
         }
-        if (!SlabRange(origin, direction, half, maxDistance, out var enter, out _))
+        // A ray parallel to an axis's faces misses unless it runs between them, and then that axis sets no bound.
+        var parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(ParallelEpsilon));
+        if ((outside & parallel).ExtractMostSignificantBits() != 0)
         {
             return false;
         }
-        var hitPoint = origin + direction * enter;
-        var best = -1f;
-        for (var k = 0; k < 3; k++)
+        var inverse = Vector128.Create(1f) / d;
+        var t1 = (-h - o) * inverse;
+        var t2 = (h - o) * inverse;
+        var near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.MinNative(t1, t2));
+        var far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.MaxNative(t1, t2));
+        var enter = float.MaxNative(HorizontalMax(near), 0f);
+        var exit = float.MinNative(-HorizontalMax(-far), maxDistance);
+        if (!(enter <= exit))
         {
-            var h = BoxCollider.Component(half, k);
-            var closeness = h > 0f ? MathF.Abs(BoxCollider.Component(hitPoint, k)) / h : 1f;
-            if (closeness > best)
-            {
-                best = closeness;
-                axis = k;
-            }
+            return false;
         }
-        sign = BoxCollider.Component(hitPoint, axis) >= 0f ? 1f : -1f;
+        // The face is the one the hit point lies farthest out on, relative to the box's size (the first such on a tie).
+        var hitPoint = o + d * enter;
+        var closeness = Vector128.ConditionalSelect(Vector128.GreaterThan(h, Vector128<float>.Zero), Vector128.Abs(hitPoint) / h, Vector128.Create(1f));
+        closeness = Vector128.ConditionalSelect(Vector128.Create(-1, -1, -1, 0).AsSingle(), closeness, Vector128.Create(-1f));
+        axis = BitOperations.TrailingZeroCount(Vector128.Equals(closeness, Vector128.Create(HorizontalMax(closeness))).ExtractMostSignificantBits());
+        sign = hitPoint.GetElement(axis) >= 0f ? 1f : -1f;
         distance = enter;
         return true;
+    }
+
+    /// <summary>The largest of four lanes.</summary>
+    private static float HorizontalMax(Vector128<float> v)
+    {
+        v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
+        return Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
     public static bool Capsule(Vector3 a, Vector3 b, float radius, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)

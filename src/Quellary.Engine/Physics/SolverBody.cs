@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Quellary.Engine.Physics;
 
 /// <summary>A body as the solver sees it during one step: its velocities and what an impulse does to them, side by side in one array.</summary>
-/// <remarks>Slot 0 stands for the static world: no velocity and no response, so a contact with the ground needs no special case.</remarks>
+/// <remarks>
+/// Slot 0 stands for the static world: no velocity and no response, so a contact with the ground needs no special case.
+/// The field order matters: the contact solver reads eight floats at once from <see cref="Linear"/> and from <see cref="PseudoLinear"/>.
+/// </remarks>
 internal struct SolverBody
 {
     public Vector3 Linear;

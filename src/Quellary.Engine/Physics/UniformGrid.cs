@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quellary.Engine.Physics;
 
 /// <summary>Broad phase: collider bounds hashed into square cells on the ground plane; very large colliders live in a list of their own.</summary>
@@ -104,13 +106,30 @@ internal sealed class UniformGrid
         return (long)(x1 - x0 + 1) * (z1 - z0 + 1) <= maxCells;
     }
 
+    /// <summary>
+    /// Whether the box a ray of unit <paramref name="direction"/> sweeps over <paramref name="length"/> metres covers at most
+    /// about <paramref name="maxCells"/> cells, counted from its extent alone (no cell lookups).
+    /// </summary>
+    public static bool IsShortRay(Vector3 direction, float length, int maxCells)
+    {
+        // A span of w metres touches at most w / CellSize + 2 cells along its axis.
+        var cellsX = MathF.Abs(direction.X) * length / CellSize + 2f;
+        var cellsZ = MathF.Abs(direction.Z) * length / CellSize + 2f;
+        return cellsX * cellsZ <= maxCells;
+    }
+
     public static void CellRange(in Aabb bounds, out int x0, out int z0, out int x1, out int z1)
     {
-        x0 = Cell(bounds.Min.X);
-        z0 = Cell(bounds.Min.Z);
-        x1 = Cell(bounds.Max.X);
-        z1 = Cell(bounds.Max.Z);
+        // A face lying on a cell boundary is filed in the cell beyond it too: a ray grazing that face from outside walks
+        // only the cells on its own side, while the shape test's rounding can still count the graze as a hit.
+        x0 = Cell(bounds.Min.X - BoundarySkin);
+        z0 = Cell(bounds.Min.Z - BoundarySkin);
+        x1 = Cell(bounds.Max.X + BoundarySkin);
+        z1 = Cell(bounds.Max.Z + BoundarySkin);
     }
+
+    /// <summary>Metres by which bounds are widened when filed into cells; above a float's spacing at map coordinates.</summary>
+    private const float BoundarySkin = 1e-3f;
 
     /// <summary>The cells a collider's bounds cover, as the grid files it; the grid needs rebuilding only when this changes.</summary>
     public static CellSpan Span(in Aabb bounds)

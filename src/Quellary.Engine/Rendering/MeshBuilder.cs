@@ -10,6 +10,7 @@ public sealed class MeshBuilder
     private readonly List<byte> _colors = [];
     private readonly List<ushort> _indices = [];
     private readonly List<MeshData> _finished = [];
+    private readonly List<(MeshSpan Span, int First)> _openSpans = [];
 
     /// <summary>Vertices in the mesh being filled.</summary>
     public int VertexCount => _positions.Count;
@@ -29,6 +30,17 @@ public sealed class MeshBuilder
             Flush();
         }
         return _positions.Count;
+    }
+
+    /// <summary>
+    /// Like <see cref="Reserve"/>, for a block whose vertices the caller adds next (triangles of their own may reserve
+    /// inside it); the span learns the mesh it lands in when the builder builds.
+    /// </summary>
+    public MeshSpan ReserveSpan(int vertexCount)
+    {
+        var span = new MeshSpan(vertexCount);
+        _openSpans.Add((span, Reserve(vertexCount)));
+        return span;
     }
 
     public void AddVertex(Vector3 position, Vector3 normal, Color color)
@@ -138,7 +150,13 @@ public sealed class MeshBuilder
         {
             return;
         }
-        _finished.Add(new MeshData([.. _positions], [.. _normals], [.. _colors], [.. _indices]));
+        var mesh = new MeshData([.. _positions], [.. _normals], [.. _colors], [.. _indices]);
+        _finished.Add(mesh);
+        foreach (var (span, first) in _openSpans)
+        {
+            span.AddPlace(mesh, first);
+        }
+        _openSpans.Clear();
         _positions.Clear();
         _normals.Clear();
         _colors.Clear();

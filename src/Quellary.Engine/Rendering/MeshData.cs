@@ -68,6 +68,24 @@ public sealed class MeshData
     /// <summary>Largest corner of the local bounding box.</summary>
     public Vector3 BoundsMax { get; }
 
+    /// <summary>Grows whenever vertices move after the mesh was made, so a copy uploaded to the GPU knows to refresh.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Folds <paramref name="count"/> vertices from <paramref name="first"/> onto the first, so their triangles draw nothing.</summary>
+    /// <remarks>The bounds stay as they were: a part taken out of a baked mesh leaves it no larger than before.</remarks>
+    public void CollapseVertices(int first, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(first);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(first + count, VertexCount, nameof(count));
+        if (count == 0)
+        {
+            return;
+        }
+        Positions.AsSpan(first, count).Fill(Positions[first]);
+        Version++;
+    }
+
     /// <summary>Centre of the local bounding box.</summary>
     public Vector3 BoundsCentre => (BoundsMin + BoundsMax) * 0.5f;
 

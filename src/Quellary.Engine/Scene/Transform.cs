@@ -130,9 +130,18 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+                // Scale, rotation, translation: the rotation's rows scaled, the translation in the last row.
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                local.M11 *= _localScale.X;
+                local.M12 *= _localScale.X;
+                local.M13 *= _localScale.X;
+                local.M21 *= _localScale.Y;
+                local.M22 *= _localScale.Y;
+                local.M23 *= _localScale.Y;
+                local.M31 *= _localScale.Z;
+                local.M32 *= _localScale.Z;
+                local.M33 *= _localScale.Z;
+                local.Translation = _localPosition;
                 _localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
                 _dirty = false;
             }

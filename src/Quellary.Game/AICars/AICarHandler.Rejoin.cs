@@ -25,7 +25,7 @@ public sealed partial class AICarHandler
     private const float EdgeProbeStep = 30f;
 
     /// <summary>Everything a planning ray may land on: the car itself and the rest of the traffic are not ground.</summary>
-    private const int GroundMask = ~(1 << GameLayers.AIVehicles);
+    private const int GroundMask = GameLayers.Standable & ~(1 << GameLayers.AIVehicles);
 
     private const int RoadMask = 1 << GameLayers.Road;
 

@@ -47,5 +47,8 @@ public static partial class GameClips
         // And the firefighting loops: the hose and every fire carry theirs.
         ClipRegistry.Register(nameof(HoseSpray), HoseSpray);
         ClipRegistry.Register(nameof(FireCrackle), FireCrackle);
+        // And a snapped tree's.
+        ClipRegistry.Register(nameof(TreeCrack), TreeCrack);
+        ClipRegistry.Register(nameof(TreeThud), TreeThud);
     }
 }

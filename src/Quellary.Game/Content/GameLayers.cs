@@ -19,6 +19,11 @@ public static class GameLayers
     public const int Forklift = 17;
     /// <summary>Props that have broken off and no longer collide with traffic; used by number only.</summary>
     public const int BrokenProps = 26;
+    /// <summary>Trees the truck has snapped, toppling: they meet the ground and the buildings, never a vehicle; used by number only.</summary>
+    public const int FelledTrees = 27;
+
+    /// <summary>What wheels and ground probes stand on: every layer but the felled trees, which nothing drives over.</summary>
+    public const int Standable = ~(1 << FelledTrees);
 
     internal static void Register()
     {

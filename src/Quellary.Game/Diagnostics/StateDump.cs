@@ -136,7 +136,7 @@ public static class StateDump
         WriteProps(json, game);
     }
 
-    /// <summary>How many of the active map's street props the truck has broken or knocked loose.</summary>
+    /// <summary>How many of the active map's street props the truck has broken or knocked loose, and trees it has snapped.</summary>
     private static void WriteProps(Utf8JsonWriter json, GameManager? game)
     {
         var roots = World.WorldManager.Instance?.MapRoots;
@@ -144,6 +144,7 @@ public static class StateDump
         json.WriteStartObject("props");
         json.WriteNumber("broken", root?.GetComponentsInChildren<World.CollisionDestroy>(true).Count(p => p.IsBroken) ?? 0);
         json.WriteNumber("loosened", root?.GetComponentsInChildren<World.UnfreezeOnCollision>(true).Count(p => p.HasTriggered) ?? 0);
+        json.WriteNumber("felled", root?.GetComponentsInChildren<World.TreeSnap>(true).Count(t => t.IsSnapped) ?? 0);
         json.WriteEndObject();
     }
 

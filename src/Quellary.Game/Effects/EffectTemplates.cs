@@ -20,10 +20,13 @@ public static class EffectTemplates
     private static readonly Color Spark = new(1f, 0.82f, 0.42f);
     private static readonly Color Flame = new(1f, 0.62f, 0.22f);
     private static readonly Color Soot = new(0.16f, 0.15f, 0.14f);
+    private static readonly Color Leaf = new(0.3f, 0.5f, 0.18f);
+    private static readonly Color BarkDust = new(0.55f, 0.46f, 0.34f);
 
     private static readonly ParticleGradient SparkFade = new((0f, White), (0.5f, new Color(1f, 0.6f, 0.3f)), (1f, new Color(0.8f, 0.25f, 0.1f, 0f)));
     private static readonly ParticleGradient FlameFade = new(
         (0f, new Color(1f, 1f, 0.8f, 0f)), (0.12f, new Color(1f, 0.95f, 0.7f, 0.9f)), (0.55f, new Color(1f, 0.55f, 0.25f, 0.55f)), (1f, new Color(0.6f, 0.15f, 0.05f, 0f)));
+    private static readonly ParticleGradient LeafFade = new((0f, White), (0.8f, White), (1f, White.WithAlpha(0f)));
     private static readonly ParticleGradient SmokeFade = new((0f, White.WithAlpha(0f)), (0.12f, White.WithAlpha(0.85f)), (0.6f, White.WithAlpha(0.5f)), (1f, White.WithAlpha(0f)));
 
     /// <summary>A shower of sparks with a flash, played (children included) where a car is hit; it starts stopped.</summary>
@@ -46,6 +49,43 @@ public static class EffectTemplates
         {
             OneShot(e, duration: 0.2f, playOnAwake: false);
             Flash(e, size: 0.9f, lifetime: 0.12f);
+        });
+    });
+
+    /// <summary>Leaves shaken from a tree's crown with a puff of bark dust, played (children included) when a tree snaps or lands.</summary>
+    public static Prefab TreeLeaves { get; } = new("Tree Leaves", root =>
+    {
+        root.AddComponent<ParticleEmitter>(e =>
+        {
+            OneShot(e, duration: 3f, playOnAwake: false);
+            e.Bursts.Add(new ParticleBurst(0f, 40));
+            e.Capacity = 40;
+            e.StartLifetime = new ParticleRange(1.6f, 3f);
+            e.StartSpeed = new ParticleRange(1f, 4f);
+            e.StartSize = new ParticleRange(0.12f, 0.25f);
+            e.StartRotation = new ParticleRange(0f, 360f);
+            e.Spin = new ParticleRange(-240f, 240f);
+            e.ConeAngle = 180f;
+            e.ConeRadius = 1.5f;
+            e.StartColor = Leaf;
+            e.ColorOverLife = LeafFade;
+            e.GravityModifier = 0.15f;
+            e.Drag = 1.2f;
+            e.SimulationSpace = ParticleSpace.World;
+        });
+        Child(root, "Bark Dust", Vector3.Zero, Vector3.Zero, e =>
+        {
+            OneShot(e, duration: 2f, playOnAwake: false);
+            e.Bursts.Add(new ParticleBurst(0f, 8));
+            e.Capacity = 8;
+            e.StartLifetime = new ParticleRange(1f, 1.8f);
+            e.StartSpeed = new ParticleRange(0.5f, 1.5f);
+            e.StartSize = new ParticleRange(0.8f, 1.4f);
+            e.SizeOverLife = ParticleCurve.Linear(0.6f, 2.2f);
+            e.StartColor = BarkDust;
+            e.ColorOverLife = SmokeFade;
+            Billowing(e);
+            e.Drag = 1f;
         });
     });
 

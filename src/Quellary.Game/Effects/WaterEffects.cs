@@ -24,7 +24,8 @@ public static class WaterEffects
 
     private static readonly Color Water = new(0.7f, 0.83f, 1f, 0.6f);
     private static readonly Color Foam = new(0.92f, 0.96f, 1f, 0.8f);
-    private static readonly Color Wet = new(0.2f, 0.26f, 0.32f, 0.55f);
+    // Wet asphalt shows as the sky in it: a pale blue sheen, where a darker patch would vanish on the dark road.
+    private static readonly Color Wet = new(0.48f, 0.58f, 0.7f, 0.5f);
     private static readonly Color Vapour = new(0.93f, 0.93f, 0.95f, 0.8f);
 
     private static readonly ParticleGradient StreamFade = new((0f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
@@ -69,7 +70,7 @@ public static class WaterEffects
         e.GravityModifier = 0.8f;
     });
 
-    /// <summary>Dark wet patches lying flat on the road, growing while they last.</summary>
+    /// <summary>Wet patches lying flat on the road, growing while they last.</summary>
     public static ParticleEmitter Puddle(SceneObject parent) => Reaction(parent, "GroundPuddle", e =>
     {
         e.Capacity = 160;

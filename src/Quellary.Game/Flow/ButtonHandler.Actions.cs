@@ -147,7 +147,7 @@ public sealed partial class ButtonHandler
                 game.SetPausedState(false);
                 break;
             case ButtonType.ShowBikeSelect:
-                if (Missions.CargoMissionManager.Instance is { IsInMission: true })
+                if (GameManager.IsJobRunning)
                 {
                     MessagePopupManager.Instance?.ShowMessage(GameManager.JobNoticeTitle, ChangeVehicleDuringJobQuestion, game.quitToBikeSelect, game.continueMission);
                     break;

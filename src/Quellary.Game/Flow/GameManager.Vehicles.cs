@@ -18,31 +18,39 @@ public sealed partial class GameManager
 
     public const string ResetDuringJobQuestion = "重置您的车辆将退出当前的工作，您确定要继续吗?";
 
+    /// <summary>A job of either kind is running: resetting or changing the truck restarts the level, which ends it.</summary>
+    public static bool IsJobRunning =>
+        Missions.CargoMissionManager.Instance?.IsInMission == true || Missions.FireMissionManager.Instance?.IsInMission == true;
+
     /// <summary>
     /// The reset control, on screen, key or pad: the level restarts at the spawn point with the truck repaired. During a
-    /// cargo job the player is asked first, since the reset ends the job.
+    /// job the player is asked first, since the reset ends the job.
     /// </summary>
     public static void ResetTruck()
     {
-        if (Missions.CargoMissionManager.Instance is { IsInMission: true } jobs && Instance is { } game)
+        if (IsJobRunning && Instance is { } game)
         {
-            MessagePopupManager.Instance?.ShowMessage(JobNoticeTitle, ResetDuringJobQuestion, jobs.missionFlipVehicle, game.continueMission);
+            CallbackFunction reset = Missions.CargoMissionManager.Instance is { IsInMission: true } jobs ? jobs.missionFlipVehicle : RestartAtSpawn;
+            MessagePopupManager.Instance?.ShowMessage(JobNoticeTitle, ResetDuringJobQuestion, reset, game.continueMission);
             return;
         }
-        VehicleManager.Instance?.FlipVehicle();
-        VehicleManager.Instance?.RepairVehicle();
+        RestartAtSpawn();
     }
 
-    /// <summary>The truck change confirmed during a job: a towed trailer is let go (which ends the job), then the level restarts.</summary>
+    /// <summary>The truck change confirmed during a job: a towed job trailer is let go (which ends that job), then the level restarts.</summary>
     public void quitToBikeSelect()
     {
-        var vehicles = VehicleManager.Instance;
-        if (Missions.CargoMissionManager.Instance?.missionStep == Missions.CargoMissionManager.StepToDelivery)
+        if (Missions.CargoMissionManager.Instance is { IsInMission: true, missionStep: Missions.CargoMissionManager.StepToDelivery })
         {
-            vehicles?.GetActiveVehicle().CarScript?.OnJointBreak(0f);
+            VehicleManager.Instance?.GetActiveVehicle().CarScript?.OnJointBreak(0f);
         }
-        vehicles?.FlipVehicle();
-        vehicles?.RepairVehicle();
+        RestartAtSpawn();
+    }
+
+    private static void RestartAtSpawn()
+    {
+        VehicleManager.Instance?.FlipVehicle();
+        VehicleManager.Instance?.RepairVehicle();
     }
 
     /// <summary>The "no" to a question that would end the job: the job goes on.</summary>
@@ -68,7 +76,7 @@ public sealed partial class GameManager
             var old = body.Transform.Position;
             var target = old + MovementAmount;
             // The ground under the far side decides the height; the truck keeps its clearance above the ground.
-            const int groundMask = ~(1 << GameLayers.Bike);
+            const int groundMask = GameLayers.Standable & ~(1 << GameLayers.Bike);
             if (world.Raycast(target + Vector3.UnitY * 10f, -Vector3.UnitY, out var hit, float.PositiveInfinity, groundMask))
             {
                 var clearance = world.Raycast(old + Vector3.UnitY * 10f, -Vector3.UnitY, out var under, float.PositiveInfinity, groundMask)

@@ -7,7 +7,7 @@ namespace Quellary.Game.Scenes;
 public static partial class GameSceneBuilder
 {
     /// <summary>The first-time hint at a fire site, where the cargo jobs have theirs for lining up with a trailer.</summary>
-    private const string FireArrivedTutorial = "At the fire: park, get out and take the hose  到达火场：下车拿水管";
+    private const string FireArrivedTutorial = "At the fire: park, get out and take the hose\n到达火场：下车拿水管";
 
     /// <summary>The fire job manager, after the cargo jobs: it takes the next turn on their offer clock and shares their offer card and job read-outs.</summary>
     /// <remarks>
@@ -27,8 +27,8 @@ public static partial class GameSceneBuilder
             // Laid out once beside the cargo offers' texts; showing an offer turns on only its own.
             cargo.OfferLabels.Add(ui.Label("MissionPromptLabel", card.Transform, new System.Numerics.Vector2(0f, 20f), FireMissionManager.OfferText, 20f, width: 560f));
         }
-        var arrivedTouch = TutorialPanel(ui, ingame, "FireTutorialTouch 1", FireArrivedTutorial);
-        var arrivedController = TutorialPanel(ui, ingame, "FireTutorialController 1", FireArrivedTutorial);
+        var arrivedTouch = TutorialPanel(ui, ingame, "FireTutorialTouch 1", FireArrivedTutorial, onFoot: false);
+        var arrivedController = TutorialPanel(ui, ingame, "FireTutorialController 1", FireArrivedTutorial, onFoot: false);
         managers.AddComponent<FireMissionManager>(m =>
         {
             m.MissionPromptContainer = cargo.MissionPromptContainer;

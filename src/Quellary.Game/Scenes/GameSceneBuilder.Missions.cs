@@ -18,13 +18,16 @@ public static partial class GameSceneBuilder
     /// <summary>First-time hints by tutorial id, for touch play and for pad or keyboard play.</summary>
     private static readonly (string Touch, string Controller)[] JobTutorials =
     [
-        ("New job! Tap Accept to take it  新工作：点击接受", "New job! Press the accept key shown  新工作：按键接受"),
-        ("Lined up: tap the hitch button, or fetch the forklift  挂上拖车", "Lined up: hitch with [[c]T[/c]] or the left stick  挂上拖车"),
-        ("Aim the hose at the fire and turn the water on  对准火，打开水龙头", "Aim the hose at the fire and turn the water on  对准火，打开水龙头"),
-        ("Job done! The next offer comes soon  工作完成", "Job done! The next offer comes soon  工作完成"),
-        ("Job failed. Another offer comes soon  任务失败", "Job failed. Another offer comes soon  任务失败"),
-        ("Lift the cargo with the fork onto the trailer  用叉车装货", "Lift the cargo with the fork onto the trailer  用叉车装货"),
+        ("New job! Tap Accept to take it\n新工作：点击接受", "New job! Press the accept key shown\n新工作：按键接受"),
+        ("Lined up: tap the hitch button, or fetch the forklift\n挂上拖车", "Lined up: hitch with [[c]T[/c]] or the left stick\n挂上拖车"),
+        ("Aim the hose at the fire and turn the water on\n对准火，打开水龙头", "Aim the hose at the fire and turn the water on\n对准火，打开水龙头"),
+        ("Job done! The next offer comes soon\n工作完成", "Job done! The next offer comes soon\n工作完成"),
+        ("Job failed. Another offer comes soon\n任务失败", "Job failed. Another offer comes soon\n任务失败"),
+        ("Lift the cargo with the fork onto the trailer\n用叉车装货", "Lift the cargo with the fork onto the trailer\n用叉车装货"),
     ];
+
+    /// <summary>The tutorials a player sees out of the truck: aiming the hose, and a job's end, kept until he is back in.</summary>
+    private static readonly int[] OnFootTutorials = [2, 3, 4];
 
     /// <summary>The shared offer clock, the cargo job manager and its HUD: offer card, time, GPS arrow, brief, tutorials, forklift buttons.</summary>
     private static void BuildCargoJobs(UiFactory ui, ScreenSet screens, GameManager game)
@@ -64,8 +67,9 @@ public static partial class GameSceneBuilder
         var controllerTutorials = new List<SceneObject>();
         for (var id = 0; id < JobTutorials.Length; id++)
         {
-            touchTutorials.Add(TutorialPanel(ui, ingame, $"JobTutorialTouch {id}", JobTutorials[id].Touch));
-            controllerTutorials.Add(TutorialPanel(ui, ingame, $"JobTutorialController {id}", JobTutorials[id].Controller));
+            var onFoot = OnFootTutorials.Contains(id);
+            touchTutorials.Add(TutorialPanel(ui, ingame, $"JobTutorialTouch {id}", JobTutorials[id].Touch, onFoot));
+            controllerTutorials.Add(TutorialPanel(ui, ingame, $"JobTutorialController {id}", JobTutorials[id].Controller, onFoot));
         }
 
         var forkliftButton = ui.Group("ForkliftButton", ingame, new Vector2(-230f, 130f));
@@ -111,11 +115,15 @@ public static partial class GameSceneBuilder
         game.ControllerInputEnableObjects.Add(pad.SceneObject);
     }
 
-    /// <summary>A hint strip in the message band at the top; a tutorial never shows with another.</summary>
-    private static SceneObject TutorialPanel(UiFactory ui, Transform ingame, string name, string text)
+    /// <summary>
+    /// A hint strip at the top, narrow enough to clear the GPS arrow at every turn of it; a tutorial never shows with
+    /// another. Hints seen in the truck sit in the message band; those seen on foot sit under it, where the truck's
+    /// read-outs are while driving, since a job's closing hint shows with the message that ends the job.
+    /// </summary>
+    private static SceneObject TutorialPanel(UiFactory ui, Transform ingame, string name, string text, bool onFoot)
     {
-        var panel = ui.Panel(name, ingame, new Vector2(0f, 280f), new Vector2(760f, 56f), new Color(0.1f, 0.3f, 0.55f, 0.88f));
-        ui.Label(name + "Text", panel.Transform, Vector2.Zero, text, 24f, width: 740f);
+        var panel = ui.Panel(name, ingame, new Vector2(0f, onFoot ? 212f : 280f), new Vector2(500f, 64f), new Color(0.1f, 0.3f, 0.55f, 0.88f));
+        ui.Label(name + "Text", panel.Transform, Vector2.Zero, text, 20f, width: 480f);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

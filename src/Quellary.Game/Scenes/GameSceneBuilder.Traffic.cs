@@ -145,7 +145,7 @@ public static partial class GameSceneBuilder
                 {
                     w.Radius = design.WheelRadius;
                     // The bodies skip the road slabs, the wheels stand on them (and on anything but other traffic).
-                    w.GroundMask = ~(1 << GameLayers.AIVehicles);
+                    w.GroundMask = GameLayers.Standable & ~(1 << GameLayers.AIVehicles);
                     w.SuspensionDistance = 0.3f;
                     w.Spring = design.Mass * 25f;
                     w.Damper = design.Mass * 2.5f;

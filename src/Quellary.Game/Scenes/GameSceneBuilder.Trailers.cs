@@ -54,7 +54,7 @@ public static partial class GameSceneBuilder
             pad.AddComponent<WheelCollider>(w =>
             {
                 w.Radius = padRadius;
-                w.GroundMask = ~0;
+                w.GroundMask = WheelGround;
                 w.SuspensionDistance = padTravel;
                 w.Spring = 80000f;
                 w.Damper = 8000f;
@@ -181,7 +181,7 @@ public static partial class GameSceneBuilder
             var collider = mount.AddComponent<WheelCollider>(w =>
             {
                 w.Radius = style.WheelRadius;
-                w.GroundMask = ~0;
+                w.GroundMask = WheelGround;
                 w.SuspensionDistance = travel;
                 w.Spring = spring;
                 w.Damper = spring * 0.12f;

@@ -11,10 +11,10 @@ namespace Quellary.Game.Scenes;
 public static partial class GameSceneBuilder
 {
     /// <summary>
-    /// What the wheels stand on: everything. The bodies skip the road slabs (see <see cref="RoadsCarryOnlyWheels"/>),
+    /// What the wheels stand on: everything but felled trees. The bodies skip the road slabs (see <see cref="RoadsCarryOnlyWheels"/>),
     /// whose edges stand proud of the carved verge and would stop a nose-down body like a wall.
     /// </summary>
-    private const int WheelGround = ~0;
+    private const int WheelGround = GameLayers.Standable;
 
     /// <summary>Trucks touch the road slabs through their wheels only; the ground beneath still catches a body that rolls.</summary>
     public static void RoadsCarryOnlyWheels(Scene scene) =>
@@ -67,6 +67,11 @@ public static partial class GameSceneBuilder
         });
         root.AddComponent<VehicleInputHandler>();
         root.AddComponent<PlayerCollisionReporter>();
+        root.AddComponent<WallScrape>(w =>
+        {
+            w.Controller = controller;
+            w.WallLayers = 1 << GameLayers.Buildings;
+        });
         if (style.HasNitro)
         {
             // N gives a gentle push, enough to feel, not enough to make the top speed meaningless.

@@ -21,6 +21,7 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
     private readonly Dictionary<(int X, int Z, BatchKind Kind), MeshBuilder> _farBuilders = [];
     private readonly Dictionary<BatchKind, float> _farDistances = [];
     private readonly List<(string Name, MeshData Near, MeshData Far, float FarDistance)> _levelled = [];
+    private readonly List<MeshSpan> _farSpans = [];
 
     public float CellSize { get; } = cellSize;
 
@@ -45,6 +46,12 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
         }
         return builder;
     }
+
+    /// <summary>
+    /// Follows a part reserved in a builder from <see cref="FarAt"/> into the far group its cell is merged into, so
+    /// taking the part out takes it out of the group too. (Wrap copies share their cell's mesh and need nothing.)
+    /// </summary>
+    public void TrackFar(MeshSpan span) => _farSpans.Add(span);
 
     /// <summary>A finished terrain chunk with a coarse copy drawn beyond <paramref name="farDistance"/>.</summary>
     public void AddLevelled(string name, MeshData near, MeshData far, float farDistance) => _levelled.Add((name, near, far, farDistance));
@@ -91,6 +98,7 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
         _builders.Clear();
         _farBuilders.Clear();
         made.AddRange(GroupFarCopies(scene, root, made));
+        _farSpans.Clear();
         return made;
     }
 
@@ -103,6 +111,9 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
             .GroupBy(r => (r.Material, r.FarDistance, r.SceneObject.Layer,
                 X: (int)MathF.Floor(r.WorldCentre.X / blockSize), Z: (int)MathF.Floor(r.WorldCentre.Z / blockSize)))
             .ToList();
+        var spansByMesh = _farSpans
+            .SelectMany(span => span.Places.Select(place => (span, place.Mesh, place.First)))
+            .ToLookup(p => p.Mesh, p => (p.span, p.First));
         foreach (var block in blocks)
         {
             var members = block.ToList();
@@ -110,6 +121,16 @@ public sealed class CellBatches(float mapSize, bool wraps, float cellSize = Cell
             if (merged is null)
             {
                 continue;
+            }
+            // The merged mesh holds the members' vertices one after the other, in the members' order.
+            var start = 0;
+            foreach (var member in members)
+            {
+                foreach (var (span, first) in spansByMesh[member.FarMesh!])
+                {
+                    span.AddPlace(merged, start + first);
+                }
+                start += member.FarMesh!.VertexCount;
             }
             var group = scene.CreateObject($"Far {members[0].SceneObject.Name.Split(' ')[0]} {block.Key.X},{block.Key.Z}", root);
             group.Layer = block.Key.Layer;

@@ -20,7 +20,7 @@ public static partial class MapBuilder
         BuildTerrain(scene, colliders.Transform, map, batches);
         BuildRoads(scene, near, map, batches);
         BuildBuildings(scene, near, map, batches);
-        BuildTrees(scene, near, map, batches);
+        BuildTrees(scene, near, colliders.Transform, map, batches);
         BuildWater(scene, colliders.Transform, map, batches);
         near.StreamWith(colliders.AddComponent<PropStreamer>(s =>
         {

@@ -11,7 +11,8 @@ public class ParticleQuadsTests
     private static readonly Vector3 Eye = new(0f, 0f, -10f);
 
     /// <summary>An emitter at a point with one still particle of the given size, stepped once so its bounds are known.</summary>
-    private static (EngineContext Context, ParticleEmitter Emitter) OneParticle(Vector3 at, float size, ParticleBlend blend, Vector3 velocity = default, float stretch = 0f)
+    private static (EngineContext Context, ParticleEmitter Emitter) OneParticle(Vector3 at, float size, ParticleBlend blend, Vector3 velocity = default, float stretch = 0f,
+        ParticleAlignment alignment = ParticleAlignment.Billboard)
     {
         var context = new EngineContext();
         var scene = context.Scenes.LoadEmpty("quads");
@@ -31,6 +32,7 @@ public class ParticleQuadsTests
             e.Blend = blend;
             e.VelocityStretch = stretch;
             e.SimulationSpace = ParticleSpace.World;
+            e.Alignment = alignment;
         });
         emitter.Emit(1);
         ParticleSimulation.Of(scene).Step(0f);
@@ -64,6 +66,22 @@ public class ParticleQuadsTests
         Assert.Equal(0.5f, Vector3.Distance(centre, new Vector3(1f, 2f, 5f)), 4);
         Assert.Equal(0f, Vector3.Distance(Vector3.Normalize(new Vector3(1f, 2f, 5f) - centre), sight), 4);
         Assert.Equal(255, quads.Colors[3]);
+    }
+
+    [Fact]
+    public void AFlatParticleLiesLevelJustAboveWhereItWasEmittedSoTheGroundDoesNotHideIt()
+    {
+        var (_, emitter) = OneParticle(new Vector3(1f, 0f, 5f), 2f, ParticleBlend.Alpha, alignment: ParticleAlignment.Horizontal);
+        var quads = new ParticleQuads();
+
+        quads.Build([emitter], Eye, Vector3.UnitZ, Vector3.UnitY, frustum: null);
+
+        var corners = Enumerable.Range(0, 4).Select(c => Corner(quads, 0, c)).ToArray();
+        Assert.All(corners, c => Assert.Equal(ParticleQuads.FlatLift, c.Y, 5));
+        Assert.Equal(2f, Vector3.Distance(corners[0], corners[1]), 4);
+        Assert.Equal(2f, Vector3.Distance(corners[1], corners[2]), 4);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        Assert.Equal(0f, Vector3.Distance(centre, new Vector3(1f, ParticleQuads.FlatLift, 5f)), 4);
     }
 
     [Fact]

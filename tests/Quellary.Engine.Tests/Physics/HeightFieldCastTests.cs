@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Quellary.Engine.Physics;
 
 namespace Quellary.Engine.Tests.Physics;
@@ -71,5 +72,44 @@ public class HeightFieldCastTests
 
         Assert.Equal(1f, hit.Distance, 4);
         Assert.Equal(Vector3.UnitY, hit.Normal);
+    }
+
+    /// <summary>
+    /// A ray or sphere straight down stops where the field's own height lookup puts the ground under it (a sphere a radius
+    /// off the triangle's plane), with that lookup's normal; a ray tilted a hair, which walks the field the general way,
+    /// agrees with the straight one.
+    /// </summary>
+    [Fact]
+    public void A_cast_straight_down_stops_at_the_sampled_height_and_agrees_with_a_slightly_tilted_one()
+    {
+        var cases = Gen.Select(Gen.Single[-3f, 3f].Array[16], Gen.Select(Gen.Single[-1f, 9f], Gen.Single[-1f, 9f], Gen.Single[-4f, 7f]),
+            Gen.Single[0f, 9f], Gen.OneOf(Gen.Const(0f), Gen.Single[0.05f, 0.5f]));
+        cases.Sample((heights, point, maxDistance, radius) =>
+        {
+            var (x, z, y) = point;
+            var world = new PhysicsFixture();
+            var field = world.Static<HeightFieldCollider>("terrain", new Vector3(0f, 0f, 0f), c => c.SetHeights(heights, 4, 4, 2f));
+            var origin = new Vector3(x, y, z);
+
+            var hit = world.World.SphereCast(origin, radius, -Vector3.UnitY, out var result, maxDistance);
+            // Tilted towards the middle, so a ray down an edge of the field stays over it.
+            var tilt = new Vector3(x < 3f ? 1e-4f : -1e-4f, -1f, z < 3f ? 0.5e-4f : -0.5e-4f);
+            var tiltedHit = world.World.SphereCast(origin, radius, Vector3.Normalize(tilt), out var tilted, maxDistance);
+
+            var under = field.TrySample(x, z, out var height, out var normal);
+            var drop = y - height - radius / normal.Y;
+            // Within a hair of a threshold either answer is fair.
+            if (!under || MathF.Abs(drop) < 1e-2f || MathF.Abs(drop - maxDistance) < 1e-2f)
+            {
+                return !under ? !hit : true;
+            }
+            var expected = drop > 0f && drop <= maxDistance;
+            // A sphere meets the plane of the triangle its path crosses, and a tilted path may cross the neighbour's first:
+            // only rays, on the continuous surface, must agree.
+            var tiltAgrees = radius > 0f || (tiltedHit == expected && (!hit || MathF.Abs(tilted.Distance - drop) < 1e-2f));
+            return hit == expected && tiltAgrees
+                && (!hit || (MathF.Abs(result.Distance - drop) < 1e-4f && Vector3.Distance(result.Normal, normal) < 1e-5f
+                    && Vector3.Distance(result.Point, origin - Vector3.UnitY * drop - normal * radius) < 1e-4f));
+        }, iter: 3000);
     }
 }

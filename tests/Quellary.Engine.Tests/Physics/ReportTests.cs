@@ -71,6 +71,41 @@ public class ReportTests
         Assert.Equal(letsGo ? "truck" : null, listener?.TouchedBy);
     }
 
+    /// <summary>Switches its own collider off the moment something first touches it, as a snapped post would.</summary>
+    private sealed class GiveWayOnTouch : Component, IContactBeginListener
+    {
+        public int Touches { get; private set; }
+
+        public void OnContactBegin(Collider self, Collider other)
+        {
+            Touches++;
+            self.Enabled = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_switched_off_as_the_touch_begins_takes_no_impact(bool postFirst)
+    {
+        // The order of making decides which side of the pair hears first.
+        var world = new PhysicsFixture();
+        BoxCollider MakePost() => world.Static<BoxCollider>("post", new Vector3(0f, 0f, 3f), c => c.Size = new Vector3(0.5f, 3f, 0.5f));
+        var post = postFirst ? MakePost() : null;
+        var truck = world.Box("truck", Vector3.Zero, new Vector3(2f), mass: 9000f);
+        post ??= MakePost();
+        truck.UseGravity = false;
+        truck.Velocity = new Vector3(0f, 0f, 10f);
+        var listener = post.SceneObject.AddComponent<GiveWayOnTouch>();
+
+        world.Step(30);
+
+        Assert.Equal(1, listener.Touches);
+        Assert.False(post.Enabled);
+        Assert.InRange(truck.Velocity.Z, 9.99f, 10.01f);
+        Assert.True(truck.Transform.Position.Z > 5f, $"the truck stopped at {truck.Transform.Position.Z}");
+    }
+
     [Fact]
     public void A_trigger_reports_enter_and_exit_once_to_both_sides()
     {

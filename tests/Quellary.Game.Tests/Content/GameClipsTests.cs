@@ -104,9 +104,10 @@ public sealed class GameClipsTests
     [Fact]
     public void Names_are_unique_and_an_unknown_name_makes_no_clip()
     {
-        // The eighteen of the sound list, the three crash clips, the trailers' three and the two firefighting loops.
-        Assert.Equal(26, Names.Distinct().Count());
-        Assert.Equal(26, Names.Count);
+        // The eighteen of the sound list, the three crash clips, the trailers' three, the two firefighting loops and a
+        // snapped tree's two.
+        Assert.Equal(28, Names.Distinct().Count());
+        Assert.Equal(28, Names.Count);
         Assert.Null(ClipRegistry.Create("Horn"));
         Assert.Null(ClipRegistry.Create("menumusic"));
     }

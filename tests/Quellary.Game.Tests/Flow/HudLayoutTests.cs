@@ -193,6 +193,30 @@ public sealed class HudLayoutTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finished_jobs_closing_hint_and_the_message_that_ends_the_job_show_clear_of_each_other(bool pad)
+    {
+        if (pad)
+        {
+            InputManager.Instance!.SetControllerActiveState(true);
+        }
+        var jobs = Quellary.Game.Missions.CargoMissionManager.Instance!;
+        jobs.PromptMission();
+        jobs.AcceptMission();
+        GameManager.Instance!.SetVehicleMode(false);
+        _driving.Game.Step(5);
+        jobs.MissionComplete();
+        _driving.Game.Step(5);
+
+        var shown = HudElements().Select(e => e.Name).ToList();
+        Assert.Contains("MessageStrip", shown);
+        Assert.Contains(pad ? "JobTutorialController 3" : "JobTutorialTouch 3", shown);
+        var clashes = Clashes(false, UiRoot.ReferenceSize / 2f, ChasedTruck);
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
     [Fact]
     public void The_pause_cards_miles_read_out_clears_its_buttons()
     {

@@ -10,17 +10,21 @@ public sealed class FireJobBotTests
     /// <summary>What the hose uses a second of spraying.</summary>
     private const float WaterPerSecond = 0.05f;
 
-    [Fact]
-    public void The_bot_drives_to_the_offered_fire_gets_out_sprays_each_fire_out_and_the_job_completes()
+    [Theory]
+    [InlineData(".ci/fire-jobs/extinguish.script", 1, 7600L, "Grass fire", 5)]
+    [InlineData(".ci/fire-jobs/shed.script", 2, 7700L, "Burning shed", 4)]
+    public void The_bot_drives_to_the_offered_fire_gets_out_sprays_each_fire_out_and_the_job_completes(
+        string script, int seed, long frames, string site, int fires)
     {
-        using var run = new BotScriptRun(".ci/fire-jobs/extinguish.script", frames: 7600);
+        using var run = new BotScriptRun(script, frames, seed);
         Assert.Equal(0, run.ExitCode);
 
         var offer = run.Dump("offer.json");
         Assert.True(offer.GetProperty("fireJob").GetProperty("prompted").GetBoolean());
         var parked = run.Dump("parked.json");
         var job = parked.GetProperty("fireJob");
-        Assert.Equal(("Grass fire", 3), (job.GetProperty("site").GetString(), job.GetProperty("jobState").GetInt32()));
+        Assert.Equal((site, 3), (job.GetProperty("site").GetString(), job.GetProperty("jobState").GetInt32()));
+        Assert.Equal(fires, job.GetProperty("fires").GetArrayLength());
         Assert.Equal(FireMissionManager.BriefParkAndGetOut, job.GetProperty("brief").GetString());
         Assert.InRange(parked.GetProperty("vehicle").GetProperty("speedMph").GetSingle(), -1f, 1f);
         Assert.All(job.GetProperty("fires").EnumerateArray(), f => Assert.True(f.GetProperty("health").GetSingle() > 0f));

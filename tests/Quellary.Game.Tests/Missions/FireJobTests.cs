@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellary.Game.Flow;
 using Quellary.Game.Missions;
 using Quellary.Game.Persistence;
 
@@ -128,6 +129,32 @@ public sealed class FireJobTests : IDisposable
 
         Assert.False(Jobs.IsInMission);
         Assert.Equal(failed + 1, Jobs.TotalJobsFailed);
+        Assert.NotEqual(FireMissionManager.FailedMessage + FireMissionManager.QuitToMenuReason, FireJobGame.Message);
+    }
+    [Theory]
+    [InlineData("FlipVehicle", GameManager.ResetDuringJobQuestion)]
+    [InlineData("ShowBikeSelect", ButtonHandler.ChangeVehicleDuringJobQuestion)]
+    public void Resetting_or_changing_the_truck_during_a_fire_job_asks_first_no_keeps_the_job_and_yes_ends_it(string button, string question)
+    {
+        _game.AcceptFireOffer();
+        var site = Jobs.ActiveFireGroup!;
+        var failed = Jobs.TotalJobsFailed;
+        var popup = MessagePopupManager.Instance!;
+
+        _game.Game.Play($"0 click {button}");
+        Assert.True(popup.IsShown);
+        Assert.Equal((GameManager.JobNoticeTitle, question), (popup.TitleLabel!.Text, popup.BodyLabel!.Text));
+        _game.Game.Play("0 click PopupMessageNoButton", extraFrames: 30);
+        Assert.True(Jobs.IsInMission);
+        Assert.True(site.IsActive);
+        Assert.Equal(failed, Jobs.TotalJobsFailed);
+
+        _game.Game.Play($"0 click {button}\n2 click PopupMessageYesButton");
+        Assert.True(_game.StepUntil(() => ScreenManager.Instance!.IsIngame(), 5f));
+        Assert.False(Jobs.IsInMission);
+        Assert.Equal(failed + 1, SaveDataManager.Instance!.PlayerAnalytics.TotalJobsFailed);
+        // Back at the spawn, far from the fires, the site goes out of the world.
+        Assert.True(_game.StepUntil(() => !site.SceneObject.ActiveSelf, 1f));
         Assert.NotEqual(FireMissionManager.FailedMessage + FireMissionManager.QuitToMenuReason, FireJobGame.Message);
     }
 }
