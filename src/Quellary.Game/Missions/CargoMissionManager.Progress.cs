@@ -51,21 +51,10 @@ public sealed partial class CargoMissionManager
             MissionComplete();
             return;
         }
-        if (GameManager.Instance is not { } game)
-        {
-            return;
-        }
-        if (game.IsInVehicleMode)
-        {
-            DrivingStep(distance);
-        }
-        else
-        {
-            OnFootStep(game.Player?.IsHoseActive == true);
-        }
+        StepByMode(distance);
     }
 
-    private void DrivingStep(float distance)
+    protected override void DrivingStep(float distance)
     {
         if (distance <= ArriveDistance)
         {
@@ -145,7 +134,7 @@ public sealed partial class CargoMissionManager
         }
     }
 
-    private void OnFootStep(bool isHoseOn)
+    protected override void OnFootStep(bool isHoseOn)
     {
         if (isHoseOn && JobState != 5)
         {

@@ -29,21 +29,10 @@ public sealed partial class FireMissionManager
             MissionComplete();
             return;
         }
-        if (GameManager.Instance is not { } game)
-        {
-            return;
-        }
-        if (game.IsInVehicleMode)
-        {
-            DrivingStep(distance);
-        }
-        else
-        {
-            OnFootStep(game.Player?.IsHoseActive == true);
-        }
+        StepByMode(distance);
     }
 
-    private void DrivingStep(float distance)
+    protected override void DrivingStep(float distance)
     {
         if (distance <= ArriveDistance)
         {
@@ -67,7 +56,7 @@ public sealed partial class FireMissionManager
         JobState = 2;
     }
 
-    private void OnFootStep(bool isHoseOn)
+    protected override void OnFootStep(bool isHoseOn)
     {
         if (isHoseOn && JobState != 5)
         {

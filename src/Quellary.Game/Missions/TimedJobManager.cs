@@ -163,6 +163,29 @@ public abstract class TimedJobManager : Component, IJobOffers
     /// <summary>One frame of the running job: its clock, read-outs and steps.</summary>
     protected abstract void UpdateMission();
 
+    /// <summary>Hands a running job's step to the driving or the on-foot rules, by how the player is moving now.</summary>
+    protected void StepByMode(float distanceToTarget)
+    {
+        if (GameManager.Instance is not { } game)
+        {
+            return;
+        }
+        if (game.IsInVehicleMode)
+        {
+            DrivingStep(distanceToTarget);
+        }
+        else
+        {
+            OnFootStep(game.Player?.IsHoseActive == true);
+        }
+    }
+
+    /// <summary>A step while the player drives, with the distance to the job's current target.</summary>
+    protected abstract void DrivingStep(float distance);
+
+    /// <summary>A step while the player is on foot.</summary>
+    protected abstract void OnFootStep(bool isHoseOn);
+
     /// <summary>The offer on screen becomes the running job: the card goes, the job's clock starts from nought.</summary>
     protected void TakeOffer()
     {
