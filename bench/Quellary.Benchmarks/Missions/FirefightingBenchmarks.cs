@@ -49,13 +49,7 @@ public class FirefightingBenchmarks
         nozzle.Transform.LocalEulerAngles = new Vector3(2f, 0f, 0f);
         var stream = WaterEffects.Stream(nozzle);
         var reactions = scene.CreateObject("Reactions");
-        nozzle.AddComponent<WaterParticleCollisionHandler>(h =>
-        {
-            h.MainParticleSystem = stream;
-            h.BuildingSplash = WaterEffects.Splash(reactions);
-            h.GroundPuddle = WaterEffects.Puddle(reactions);
-            h.SteamParticles = WaterEffects.Steam(reactions);
-        });
+        WaterParticleCollisionHandler.Attach(nozzle, stream, reactions);
         _player = walker.AddComponent<PlayerHandler>(p => p.WaterSystem = stream);
         _player.ToggleHose();
         _simulation = ParticleSimulation.Of(scene);

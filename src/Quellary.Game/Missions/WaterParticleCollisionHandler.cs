@@ -4,6 +4,7 @@ using Quellary.Engine.Physics;
 using Quellary.Engine.Scene;
 using Quellary.Game.AICars;
 using Quellary.Game.Content;
+using Quellary.Game.Effects;
 using Quellary.Game.Flow;
 
 namespace Quellary.Game.Missions;
@@ -33,6 +34,16 @@ public sealed class WaterParticleCollisionHandler : Component, IParticleCollisio
     public ParticleEmitter? GroundPuddle { get; set; }
 
     public ParticleEmitter? SteamParticles { get; set; }
+
+    /// <summary>Puts a handler for <paramref name="stream"/> on its nozzle, with the splash, puddle and steam it emits under <paramref name="reactions"/>.</summary>
+    public static WaterParticleCollisionHandler Attach(SceneObject nozzle, ParticleEmitter stream, SceneObject reactions) =>
+        nozzle.AddComponent<WaterParticleCollisionHandler>(h =>
+        {
+            h.MainParticleSystem = stream;
+            h.BuildingSplash = WaterEffects.Splash(reactions);
+            h.GroundPuddle = WaterEffects.Puddle(reactions);
+            h.SteamParticles = WaterEffects.Steam(reactions);
+        });
 
     /// <summary>Seconds until steam may puff again.</summary>
     public float SteamCooldown { get; private set; }

@@ -248,13 +248,7 @@ public static partial class GameSceneBuilder
         nozzle.Transform.LocalEulerAngles = new Vector3(-5f, -1.5f, 0f);
         var stream = WaterEffects.Stream(nozzle);
         var reactions = scene.CreateObject("Hose Reactions");
-        nozzle.AddComponent<WaterParticleCollisionHandler>(h =>
-        {
-            h.MainParticleSystem = stream;
-            h.BuildingSplash = WaterEffects.Splash(reactions);
-            h.GroundPuddle = WaterEffects.Puddle(reactions);
-            h.SteamParticles = WaterEffects.Steam(reactions);
-        });
+        WaterParticleCollisionHandler.Attach(nozzle, stream, reactions);
         var spray = nozzle.AddComponent<AudioSource>(s =>
         {
             s.Clip = GameClips.HoseSpray();

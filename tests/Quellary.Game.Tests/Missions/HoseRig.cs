@@ -15,13 +15,7 @@ internal sealed record HoseRig(PlayerHandler Player, ParticleEmitter Stream, Wat
         var nozzle = scene.CreateObject("Nozzle", walker.Transform);
         var stream = WaterEffects.Stream(nozzle);
         var reactions = scene.CreateObject("Reactions");
-        var water = nozzle.AddComponent<WaterParticleCollisionHandler>(h =>
-        {
-            h.MainParticleSystem = stream;
-            h.BuildingSplash = WaterEffects.Splash(reactions);
-            h.GroundPuddle = WaterEffects.Puddle(reactions);
-            h.SteamParticles = WaterEffects.Steam(reactions);
-        });
+        var water = WaterParticleCollisionHandler.Attach(nozzle, stream, reactions);
         var player = walker.AddComponent<PlayerHandler>(p => p.WaterSystem = stream);
         return new HoseRig(player, stream, water);
     }
