@@ -15,6 +15,9 @@ internal interface ICullable<TSelf> : ITransformWatcher where TSelf : Component,
     /// <summary>The sphere the view tests, in world space.</summary>
     (Vector3 Centre, float Radius) CullSphere();
 
+    /// <summary>Room in the scene's list of enabled renderers of the kind for <paramref name="count"/> of them.</summary>
+    static abstract void ReserveListed(Scene.Scene scene, int count);
+
     bool IsVisible { get; }
 
     void SetVisible(bool visible);

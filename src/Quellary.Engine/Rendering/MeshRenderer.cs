@@ -76,6 +76,8 @@ public sealed class MeshRenderer : Component, ICullable<MeshRenderer>
 
     static int ICullable<MeshRenderer>.ListChanges => EnabledOnes.Changes;
 
+    static void ICullable<MeshRenderer>.ReserveListed(Scene.Scene scene, int count) => EnabledOnes.Reserve(scene, count);
+
     bool ICullable<MeshRenderer>.HasBounds => true;
 
     (Vector3 Centre, float Radius) ICullable<MeshRenderer>.CullSphere() => WorldSphere();

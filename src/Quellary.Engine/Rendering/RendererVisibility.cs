@@ -37,6 +37,25 @@ public static class RendererVisibility
         CullSet<StaticMeshRenderer>.Of(scene).Update(scene, statics, frustum, camera!);
     }
 
+    /// <summary>Room for every renderer the scene holds, enabled or not, so streaming its objects in later grows no list.</summary>
+    public static void ReserveForScene(Scene.Scene scene)
+    {
+        Reserve<MeshRenderer>(scene);
+        Reserve<StaticMeshRenderer>(scene);
+    }
+
+    private static void Reserve<T>(Scene.Scene scene) where T : Scene.Component, ICullable<T>
+    {
+        var count = 0;
+        var components = scene.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            count += components[i] is T ? 1 : 0;
+        }
+        T.ReserveListed(scene, count);
+        CullSet<T>.Of(scene).Reserve(count);
+    }
+
     /// <summary>Radius of a sphere around the unit shape (corners at ±0.5) after the world matrix.</summary>
     public static float BoundingRadius(Matrix4x4 world)
     {

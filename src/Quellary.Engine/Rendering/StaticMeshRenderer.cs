@@ -81,6 +81,8 @@ public sealed class StaticMeshRenderer : Component, ICullable<StaticMeshRenderer
     /// <summary>Grows whenever a renderer is enabled or disabled or any renderer's mesh changes, in any scene.</summary>
     static int ICullable<StaticMeshRenderer>.ListChanges => EnabledOnes.Changes + MeshChanges;
 
+    static void ICullable<StaticMeshRenderer>.ReserveListed(Scene.Scene scene, int count) => EnabledOnes.Reserve(scene, count);
+
     private static int MeshChanges { get; set; }
 
     protected internal override void OnEnable()

@@ -14,6 +14,9 @@ internal sealed class SceneRegistry<T> where T : Component
     /// <summary>Grows whenever an entry is added or removed in any scene, so a cache built from a list knows it is stale.</summary>
     public int Changes { get; private set; }
 
+    /// <summary>Room in the scene's list for <paramref name="count"/> entries, so adding up to that many grows nothing.</summary>
+    public void Reserve(Scene scene, int count) => In(scene).EnsureCapacity(count);
+
     public void Add(T component)
     {
         _byScene.GetOrCreateValue(component.SceneObject.Scene).Add(component);

@@ -125,8 +125,10 @@ public sealed partial class GameManager
             vehicles.SaveDriveDistance();
         }
         Input.AccelerometerManager.Instance?.SetCalibrationAngle();
-        // The map, its traffic and the truck are all there now: room for every collider, so driving grows no physics array.
+        // The map, its traffic and the truck are all there now: room for every collider and renderer, so neither the
+        // physics nor the view test grows an array as cells of props stream in while driving.
         Quellary.Engine.Physics.PhysicsWorld.Of(SceneObject.Scene).ReserveForScene();
+        Quellary.Engine.Rendering.RendererVisibility.ReserveForScene(SceneObject.Scene);
         yield return null;
         SetVehicleMode(true);
         if (Cameras.CameraManager.Instance is { } camera)

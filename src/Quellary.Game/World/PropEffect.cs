@@ -53,9 +53,11 @@ public sealed class PropEffect : Component
         }
         _playedFor += Time.DeltaTime;
         var grow = 1f + _playedFor * 1.5f;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator every frame of the play.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.LocalScale = new System.Numerics.Vector3(grow);
+            children[i].LocalScale = new System.Numerics.Vector3(grow);
         }
         if (_playedFor < Duration)
         {
@@ -70,9 +72,10 @@ public sealed class PropEffect : Component
 
     private void ShowChildren(bool shown)
     {
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.SceneObject.SetActive(shown);
+            children[i].SceneObject.SetActive(shown);
         }
     }
 }

@@ -188,6 +188,23 @@ public sealed class PropTests
     }
 
     [Fact]
+    public void A_playing_effect_grows_its_children_and_allocates_nothing_frame_by_frame()
+    {
+        using var world = new WorldFixture();
+        var effect = world.Scene.CreateObject("Dust").AddComponent<PropEffect>(e => e.Duration = 10f);
+        var puffs = Enumerable.Range(0, 3).Select(i => world.Scene.CreateObject("Puff" + i, effect.Transform)).ToArray();
+        effect.Play();
+        world.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(puffs, p => Assert.True(p.ActiveSelf && p.Transform.LocalScale.X > 2f, $"{p.Name} at scale {p.Transform.LocalScale.X}"));
+    }
+
+    [Fact]
     public void The_explosion_replays_every_two_seconds()
     {
         using var world = new WorldFixture();
