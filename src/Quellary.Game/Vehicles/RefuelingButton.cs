@@ -20,6 +20,13 @@ public sealed class RefuelingButton : Component
 
     private static readonly Singleton<RefuelingButton> InstanceSlot = new(SingletonPolicy.LastWins);
 
+    private const string FuelWaitLabel = "加油";
+    private const string WaterWaitLabel = "再充填";
+
+    // Each wait label with none to three dots, padded to one width, made once: the dots move five times a second.
+    private static readonly string[] FuelWaitLabels = Dotted(FuelWaitLabel);
+    private static readonly string[] WaterWaitLabels = Dotted(WaterWaitLabel);
+
     public static RefuelingButton? Instance => InstanceSlot.Instance;
 
     public Type SelectedType { get; set; }
@@ -42,7 +49,9 @@ public sealed class RefuelingButton : Component
 
     public ProgressBar? RefuelMeter { get; set; }
 
-    private string WaitLabel => SelectedType == Type.Fuel ? "加油" : "再充填";
+    private string WaitLabel => SelectedType == Type.Fuel ? FuelWaitLabel : WaterWaitLabel;
+
+    private string[] DottedWaitLabels => SelectedType == Type.Fuel ? FuelWaitLabels : WaterWaitLabels;
 
     private string WaitSprite => SelectedType == Type.Fuel ? "加油站" : "消防带";
 
@@ -80,7 +89,7 @@ public sealed class RefuelingButton : Component
                 CurWaitDots = CurWaitDots + 1 > 3 ? 0 : CurWaitDots + 1;
                 if (FuelingLabel is not null)
                 {
-                    FuelingLabel.Text = WaitLabel + new string('.', CurWaitDots) + new string(' ', 3 - CurWaitDots);
+                    FuelingLabel.Text = DottedWaitLabels[CurWaitDots];
                     if (FuelingLabel.Color != LabelWaitColor)
                     {
                         FuelingLabel.Color = LabelWaitColor;
@@ -102,6 +111,8 @@ public sealed class RefuelingButton : Component
         FuelingSprite?.SpriteName = ReadySprite;
         RefuelMeter?.Value = fill;
     }
+
+    private static string[] Dotted(string label) => [.. Enumerable.Range(0, 4).Select(dots => label + new string('.', dots) + new string(' ', 3 - dots))];
 
     public void RefuelButtonClick()
     {
