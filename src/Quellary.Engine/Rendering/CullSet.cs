@@ -210,13 +210,13 @@ internal sealed class CullSet<T> where T : Component, ICullable<T>
     /// <summary>Room for <paramref name="count"/> renderers, so enabling up to that many grows no array.</summary>
     public void Reserve(int count)
     {
-        if (_entries.Length >= count)
+        var room = _entries.Length;
+        EnsureRoom(count);
+        if (_entries.Length != room)
         {
-            return;
+            // The squares' arrays start empty again: the next update files every renderer afresh.
+            _listChanges = -1;
         }
-        Grow(count);
-        // The squares' arrays start empty again: the next update files every renderer afresh.
-        _listChanges = -1;
     }
 
     private void EnsureRoom(int count)
@@ -226,11 +226,7 @@ internal sealed class CullSet<T> where T : Component, ICullable<T>
             return;
         }
         // Room for twice the first count: renderers switched on while driving fit without growing the arrays.
-        Grow(Math.Max(count * 2, _entries.Length * 2));
-    }
-
-    private void Grow(int room)
-    {
+        var room = Math.Max(count * 2, _entries.Length * 2);
         Array.Resize(ref _entries, room);
         _members = new int[room];
         _loose = new int[room];
