@@ -31,6 +31,7 @@ public static class FrameHarness
         var steadyCount = (int)Math.Max(0, frames - warmupFrames);
         var steadyTicks = new long[steadyCount];
         var stageTicks = new long[FrameStageClock.StageCount, steadyCount];
+        var stageBytes = new long[FrameStageClock.StageCount];
         var steadyFrames = 0;
         long steadyBytes = 0;
         var entry = new MapEntryClock();
@@ -51,6 +52,7 @@ public static class FrameHarness
                 for (var stage = 0; stage < FrameStageClock.StageCount; stage++)
                 {
                     stageTicks[stage, steadyFrames] = stages.Ticks((FrameStage)stage);
+                    stageBytes[stage] += stages.Bytes((FrameStage)stage);
                 }
                 steadyTicks[steadyFrames++] = ticks;
                 steadyBytes += bytes;
@@ -66,8 +68,8 @@ public static class FrameHarness
             MapEntryMilliseconds = entry.Milliseconds,
             MapEntryFrames = entry.Frames,
             SteadyFrameMilliseconds = Milliseconds(steadyTicks, steadyFrames),
-            Stages = StagesOf(stageTicks, steadyTicks, steadyFrames),
-            SteadyBytesPerFrame = steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames,
+            Stages = StagesOf(stageTicks, stageBytes, steadyTicks, steadyBytes, steadyFrames),
+            SteadyBytesPerFrame = PerFrame(steadyBytes, steadyFrames),
             TopScreen = ScreenManager.Instance?.GetTopmostScreen().ToString() ?? "none",
             Failure = FailureOf(host, context),
         };
@@ -75,10 +77,11 @@ public static class FrameHarness
         return report;
     }
 
-    /// <summary>Each engine stage's times, then the host's own share (script, devices, output): the frame less its stages.</summary>
-    private static IReadOnlyList<FrameStageTimes> StagesOf(long[,] stageTicks, long[] frameTicks, int frames)
+    /// <summary>Each engine stage's times and bytes, then the host's own share (script, devices, output): the frame less its stages.</summary>
+    private static IReadOnlyList<FrameStageTimes> StagesOf(long[,] stageTicks, long[] stageBytes, long[] frameTicks, long frameBytes, int frames)
     {
         var host = (long[])frameTicks.Clone();
+        var hostBytes = frameBytes;
         var stages = new List<FrameStageTimes>();
         for (var stage = 0; stage < FrameStageClock.StageCount; stage++)
         {
@@ -88,11 +91,14 @@ public static class FrameHarness
                 ticks[frame] = stageTicks[stage, frame];
                 host[frame] -= ticks[frame];
             }
-            stages.Add(new FrameStageTimes(((FrameStage)stage).ToString(), Milliseconds(ticks, frames)));
+            hostBytes -= stageBytes[stage];
+            stages.Add(new FrameStageTimes(((FrameStage)stage).ToString(), Milliseconds(ticks, frames), PerFrame(stageBytes[stage], frames)));
         }
-        stages.Add(new FrameStageTimes("Host", Milliseconds(host, frames)));
+        stages.Add(new FrameStageTimes("Host", Milliseconds(host, frames), PerFrame(hostBytes, frames)));
         return stages;
     }
+
+    private static double PerFrame(long bytes, int frames) => frames == 0 ? 0 : (double)bytes / frames;
 
     private static double[] Milliseconds(long[] ticks, int count) => [.. ticks.Take(count).Select(t => t * 1000.0 / Stopwatch.Frequency)];
 

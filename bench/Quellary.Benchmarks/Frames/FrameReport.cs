@@ -30,7 +30,7 @@ public sealed record FrameReport
     /// <summary>Why the figures do not count, or null for a good run.</summary>
     public string? Failure { get; init; }
 
-    public FrameStageTimes Whole => new("Frame", SteadyFrameMilliseconds);
+    public FrameStageTimes Whole => new("Frame", SteadyFrameMilliseconds, SteadyBytesPerFrame);
 
     public double MedianMilliseconds => Whole.Median;
 
@@ -49,10 +49,11 @@ public sealed record FrameReport
         {
             text.AppendLine(CultureInfo.InvariantCulture, $"map entry {entry:F0} ms over {MapEntryFrames} frames (level select to the first frame in the map)");
         }
-        text.AppendLine("stage          mean ms  median ms  p95 ms");
+        text.AppendLine("stage          mean ms  median ms  p95 ms  bytes/frame");
         foreach (var stage in Stages.Append(Whole))
         {
-            text.AppendLine(CultureInfo.InvariantCulture, $"{stage.Name,-13} {stage.Mean,8:F3} {stage.Median,10:F3} {stage.P95,7:F3}");
+            text.AppendLine(CultureInfo.InvariantCulture,
+                $"{stage.Name,-13} {stage.Mean,8:F3} {stage.Median,10:F3} {stage.P95,7:F3} {stage.BytesPerFrame,12:F1}");
         }
         return text.ToString().TrimEnd();
     }

@@ -1,7 +1,7 @@
 namespace Quellary.Benchmarks.Frames;
 
-/// <summary>The time one stage (or the whole frame) took in each steady frame, with the figures the report prints.</summary>
-public sealed record FrameStageTimes(string Name, IReadOnlyList<double> Milliseconds)
+/// <summary>The time one stage (or the whole frame) took in each steady frame and its mean allocation, with the figures the report prints.</summary>
+public sealed record FrameStageTimes(string Name, IReadOnlyList<double> Milliseconds, double BytesPerFrame)
 {
     public double Mean => Milliseconds.Count == 0 ? 0 : Milliseconds.Average();
 
