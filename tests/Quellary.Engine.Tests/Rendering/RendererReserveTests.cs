@@ -15,9 +15,11 @@ public sealed class RendererReserveTests
         // The same run once before, so the measured one times no first-call work of the runtime.
         Run(reserve);
 
-        var allocated = Run(reserve);
+        var (allocated, seen) = Run(reserve);
 
         Assert.True(reserve ? allocated == 0 : allocated > 0, $"{allocated} bytes streaming the cell in");
+        // The reserve refiles the view test's squares; what it finds in view is the same either way.
+        Assert.Equal(Run(!reserve).Seen, seen);
     }
 
     /// <summary>
@@ -25,7 +27,7 @@ public sealed class RendererReserveTests
     /// what the view test first saw), is reserved for or not, streams in and is looked at.
     /// </summary>
     /// <remarks>As many plain components as the cell holds start first, as a loaded map's do, so the start queue has room.</remarks>
-    private static long Run(bool reserve)
+    private static (long Allocated, int Seen) Run(bool reserve)
     {
         var context = new EngineContext();
         var scene = context.Scenes.LoadEmpty("t");
@@ -78,8 +80,9 @@ public sealed class RendererReserveTests
 
             Assert.Equal(304, MeshRenderer.EnabledIn(scene).Count);
             Assert.Equal(304, StaticMeshRenderer.EnabledIn(scene).Count);
+            var seen = MeshRenderer.EnabledIn(scene).Count(r => r.IsVisible) + StaticMeshRenderer.EnabledIn(scene).Count(r => r.IsVisible);
             Assert.Contains(MeshRenderer.EnabledIn(scene), r => r.SceneObject.Name.StartsWith("part", StringComparison.Ordinal) && r.IsVisible);
-            return allocated;
+            return (allocated, seen);
         }
         finally
         {
