@@ -184,7 +184,7 @@ public sealed partial class PhysicsWorld
         var slotB = Slot(b);
         ref readonly var bodyA = ref _solverBodies[slotA];
         ref readonly var bodyB = ref _solverBodies[slotB];
-        var manifold = pair.Manifold;
+        ref var manifold = ref pair.Manifold;
         for (var i = 0; i < manifold.Count; i++)
         {
             ref var p = ref manifold.Points[i];
@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var manifold = pair.Manifold;
+            ref var manifold = ref pair.Manifold;
             for (var i = 0; i < manifold.Count; i++)
             {
                 ref var p = ref manifold.Points[i];
