@@ -58,10 +58,17 @@ internal struct SingleContact
         var old = Normal.Impulse;
         Normal.Impulse = MathF.Max(0f, old + (VelocityBias - Normal.RelativeSpeed(linearA, angularA, linearB, angularB)) * Normal.Mass);
         Normal.Apply(ref linearA, ref angularA, inverseMassA, ref linearB, ref angularB, inverseMassB, Normal.Impulse - old);
-        a.Linear = linearA;
-        a.Angular = angularA;
-        b.Linear = linearB;
-        b.Angular = angularB;
+        // The static world (slot 0) never moves; writing it back would make every ground contact wait for the one before.
+        if (BodyA != 0)
+        {
+            a.Linear = linearA;
+            a.Angular = angularA;
+        }
+        if (BodyB != 0)
+        {
+            b.Linear = linearB;
+            b.Angular = angularB;
+        }
 
         if (Depth > 0f)
         {

@@ -15,7 +15,7 @@ namespace Quellary.Engine.Physics;
 internal sealed class SolverBatches
 {
     public const int MaxBatches = 64;
-    /// <summary>A stream of fewer points than this is solved one point at a time: a bundle costs about as much as three single points.</summary>
+    /// <summary>A stream of fewer points than this is solved one point at a time: a pass over a bundle costs about two and a half single points (measured on a resting pile).</summary>
     public const int MinBundleLanes = 3;
     private const int Streams = MaxBatches * ContactManifold.MaxPoints;
     private const int SharedBatch = MaxBatches - 1;
