@@ -1,9 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quellary.Engine.Physics;
 
 /// <summary>Up to four contact points between two colliders, kept from step to step so their impulses warm-start the solver.</summary>
-internal sealed class ContactManifold
+internal struct ContactManifold
 {
     public const int MaxPoints = 4;
 
@@ -14,8 +15,8 @@ internal sealed class ContactManifold
     private const float FollowDistanceSquared = 0.002f * 0.002f;
     private const float FollowTurnCosine = 0.999999f;
 
-    public readonly ManifoldPoint[] Points = new ManifoldPoint[MaxPoints];
-    private readonly ManifoldPoint[] _previous = new ManifoldPoint[MaxPoints];
+    // Held inside the manifold rather than in an array of their own: a step walks every pair's points several times.
+    public ManifoldPoints Points;
 
     public int Count;
 
@@ -35,7 +36,8 @@ internal sealed class ContactManifold
     {
         _anchored = false;
         var previousCount = Count;
-        Array.Copy(Points, _previous, previousCount);
+        Span<ManifoldPoint> previous = stackalloc ManifoldPoint[MaxPoints];
+        ((ReadOnlySpan<ManifoldPoint>)Points)[..previousCount].CopyTo(previous);
         Count = Math.Min(buffer.Count, MaxPoints);
         var inverseA = bodyA is null ? Quaternion.Identity : Quaternion.Conjugate(bodyA.RotationWorld);
         var inverseB = bodyB is null ? Quaternion.Identity : Quaternion.Conjugate(bodyB.RotationWorld);
@@ -52,7 +54,7 @@ internal sealed class ContactManifold
             p.LocalB = Vector3.Transform(p.Position - originB, inverseB);
             for (var k = 0; k < previousCount; k++)
             {
-                ref readonly var old = ref _previous[k];
+                ref readonly var old = ref previous[k];
                 if (Vector3.DistanceSquared(old.LocalA, p.LocalA) < MatchDistanceSquared
                     && Vector3.DistanceSquared(old.LocalB, p.LocalB) < MatchDistanceSquared * 4f)
                 {
@@ -131,4 +133,11 @@ internal sealed class ContactManifold
         Count = 0;
         _anchored = false;
     }
+}
+
+/// <summary>A manifold's room for <see cref="ContactManifold.MaxPoints"/> points.</summary>
+[InlineArray(ContactManifold.MaxPoints)]
+internal struct ManifoldPoints
+{
+    private ManifoldPoint _first;
 }

@@ -5,7 +5,7 @@ namespace Quellary.Engine.Physics;
 /// <summary>Two colliders whose bounds meet: their manifold, report state and the reused report objects.</summary>
 internal sealed class ContactPair
 {
-    public readonly ContactManifold Manifold = new();
+    public ContactManifold Manifold;
     public readonly Collision CollisionA = new();
     public readonly Collision CollisionB = new();
 

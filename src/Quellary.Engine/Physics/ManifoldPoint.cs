@@ -18,6 +18,6 @@ internal struct ManifoldPoint
     public float NormalImpulse;
     public float TangentImpulse1;
     public float TangentImpulse2;
-    /// <summary>The point's solver lane this step.</summary>
-    public int Lane;
+    /// <summary>Where the solver took the point this step.</summary>
+    public ContactSlot Slot;
 }

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
     {
         results.Clear();
-        if (!Normalize(ref direction, ref maxDistance))
+        if (!Normalize(ref direction, ref maxDistance) || !ShapeMath.IsFinite(origin))
         {
             return 0;
         }

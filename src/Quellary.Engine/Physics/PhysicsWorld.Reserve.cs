@@ -75,5 +75,6 @@ public sealed partial class PhysicsWorld
         }
         // Batches round their lanes up to whole bundles: room for a part-filled bundle in each of a busy step's batches too.
         EnsureContactLanes(pairs * ContactManifold.MaxPoints + SolverBatches.MaxBatches * ContactBundle.Width);
+        EnsureSingles(pairs * ContactManifold.MaxPoints);
     }
 }

@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     // Whether a point took each lane this step; the others are cleared so that they push nothing.
     private bool[] _laneUsed = new bool[256];
     private int _laneCount;
+    private SingleContact[] _singles = new SingleContact[64];
+    // The singles' points as taken, prepared once every point is in so that each approach speed is measured before any impulse.
+    private ContactConstraint[] _singlePoints = new ContactConstraint[64];
 
     private void Solve(float dt)
     {
@@ -26,7 +29,9 @@ public sealed partial class PhysicsWorld
             joint.PrepareSolve(dt, bodies);
         }
         var bundles = _bundles.AsSpan(0, _laneCount / ContactBundle.Width);
-        var pushOut = Vector256.Create(PositionCorrection * inverseDt);
+        var singles = _singles.AsSpan(0, _batches.SingleCount);
+        var pushOut = PositionCorrection * inverseDt;
+        var pushOutLanes = Vector256.Create(pushOut);
         for (var iteration = 0; iteration < SolverIterations; iteration++)
         {
             // Joints are few and stiff; a few passes each keep a towed chain converged without more contact passes.
@@ -39,7 +44,11 @@ public sealed partial class PhysicsWorld
             }
             for (var i = 0; i < bundles.Length; i++)
             {
-                SolveBundle(ref bundles[i], bodies, pushOut);
+                SolveBundle(ref bundles[i], bodies, pushOutLanes);
+            }
+            for (var i = 0; i < singles.Length; i++)
+            {
+                singles[i].Solve(bodies, pushOut);
             }
         }
         foreach (var joint in _joints)
@@ -72,6 +81,15 @@ public sealed partial class PhysicsWorld
             var size = Math.Max(lanes, _laneUsed.Length * 2);
             Array.Resize(ref _laneUsed, size);
             Array.Resize(ref _bundles, size / ContactBundle.Width);
+        }
+    }
+
+    private void EnsureSingles(int count)
+    {
+        if (_singles.Length < count)
+        {
+            Array.Resize(ref _singles, Math.Max(count, _singles.Length * 2));
+            Array.Resize(ref _singlePoints, _singles.Length);
         }
     }
 
@@ -132,6 +150,7 @@ public sealed partial class PhysicsWorld
         }
         _laneCount = _batches.Layout();
         EnsureContactLanes(_laneCount);
+        EnsureSingles(_batches.SingleCount);
         Array.Clear(_laneUsed, 0, _laneCount);
         for (var pairIndex = 0; pairIndex < _pairList.Count; pairIndex++)
         {
@@ -150,9 +169,13 @@ public sealed partial class PhysicsWorld
             bundle.Prepare(bodies);
             WarmStart(ref bundle, bodies);
         }
+        for (var i = 0; i < _batches.SingleCount; i++)
+        {
+            _singles[i].Prepare(_singlePoints[i], bodies);
+        }
     }
 
-    /// <summary>Puts a pair's points into their lanes, with the approach speed each aims for, measured before any impulse of this step.</summary>
+    /// <summary>Puts a pair's points into their places, with the approach speed each aims for, measured before any impulse of this step.</summary>
     private void TakeLanes(ContactPair pair, float inverseDt)
     {
         var a = pair.BodyA;
@@ -161,7 +184,7 @@ public sealed partial class PhysicsWorld
         var slotB = Slot(b);
         ref readonly var bodyA = ref _solverBodies[slotA];
         ref readonly var bodyB = ref _solverBodies[slotB];
-        var manifold = pair.Manifold;
+        ref var manifold = ref pair.Manifold;
         for (var i = 0; i < manifold.Count; i++)
         {
             ref var p = ref manifold.Points[i];
@@ -188,8 +211,8 @@ public sealed partial class PhysicsWorld
             {
                 bias = 0f;
             }
-            var lane = _batches.Take(pair.SolverBatch, i);
-            p.Lane = lane;
+            var slot = _batches.Take(pair.SolverBatch, i);
+            p.Slot = slot;
             var point = new ContactConstraint
             {
                 BodyA = slotA,
@@ -204,8 +227,13 @@ public sealed partial class PhysicsWorld
                 VelocityBias = bias,
                 Depth = -p.Separation - PenetrationSlop,
             };
-            _bundles[lane / ContactBundle.Width].Set(lane % ContactBundle.Width, point, bodyA, bodyB);
-            _laneUsed[lane] = true;
+            if (slot.Single)
+            {
+                _singlePoints[slot.Index] = point;
+                continue;
+            }
+            _bundles[slot.Index / ContactBundle.Width].Set(slot.Index % ContactBundle.Width, point, bodyA, bodyB);
+            _laneUsed[slot.Index] = true;
         }
     }
 
@@ -220,11 +248,22 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var manifold = pair.Manifold;
+            ref var manifold = ref pair.Manifold;
             for (var i = 0; i < manifold.Count; i++)
             {
                 ref var p = ref manifold.Points[i];
-                _bundles[p.Lane / ContactBundle.Width].Impulses(p.Lane % ContactBundle.Width, out p.NormalImpulse, out p.TangentImpulse1, out p.TangentImpulse2);
+                var slot = p.Slot;
+                if (slot.Single)
+                {
+                    ref readonly var single = ref _singles[slot.Index];
+                    p.NormalImpulse = single.Normal.Impulse;
+                    p.TangentImpulse1 = single.Tangent1.Impulse;
+                    p.TangentImpulse2 = single.Tangent2.Impulse;
+                }
+                else
+                {
+                    _bundles[slot.Index / ContactBundle.Width].Impulses(slot.Index % ContactBundle.Width, out p.NormalImpulse, out p.TangentImpulse1, out p.TangentImpulse2);
+                }
             }
         }
     }

@@ -9,18 +9,24 @@ namespace Quellary.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Points of one manifold depend on each other; points of different bodies do not, so they are solved at once. The result is
-/// the same sequential solve in another order. A body in every batch already sends its manifold to the last batch, whose
-/// points each get a bundle of their own.
+/// the same sequential solve in another order. Where a batch has too few manifolds to fill a bundle's lanes usefully (one
+/// body under many others), or a body is in every batch already, the points are solved one at a time instead.
 /// </remarks>
 internal sealed class SolverBatches
 {
     public const int MaxBatches = 64;
+    /// <summary>A stream of fewer points than this is solved one point at a time: a pass over a bundle costs about two and a half single points (measured on a resting pile).</summary>
+    public const int MinBundleLanes = 3;
     private const int Streams = MaxBatches * ContactManifold.MaxPoints;
     private const int SharedBatch = MaxBatches - 1;
 
     private readonly int[] _cursors = new int[Streams];
+    private readonly bool[] _single = new bool[Streams];
     // Bit k of a slot's mask: the body already has a manifold in batch k. Slot 0, the static world, is never marked.
     private ulong[] _used = new ulong[1];
+
+    /// <summary>Points laid out to be solved one at a time, after <see cref="Layout"/>.</summary>
+    public int SingleCount { get; private set; }
 
     /// <summary>Makes room for this many solver slots.</summary>
     public void Reserve(int slotCount)
@@ -60,26 +66,38 @@ internal sealed class SolverBatches
         return batch;
     }
 
-    /// <summary>Turns the counts of <see cref="Assign"/> into lane positions; returns the number of lanes, a whole number of bundles.</summary>
+    /// <summary>
+    /// Turns the counts of <see cref="Assign"/> into places; returns the number of bundle lanes, a whole number of bundles,
+    /// and sets <see cref="SingleCount"/>.
+    /// </summary>
     public int Layout()
     {
-        var total = 0;
+        var lanes = 0;
+        var singles = 0;
         for (var s = 0; s < Streams; s++)
         {
             var count = _cursors[s];
-            _cursors[s] = total;
-            var lanes = s / ContactManifold.MaxPoints == SharedBatch ? count * ContactBundle.Width : count;
-            total += (lanes + ContactBundle.Width - 1) / ContactBundle.Width * ContactBundle.Width;
+            var single = s / ContactManifold.MaxPoints == SharedBatch || count < MinBundleLanes;
+            _single[s] = single;
+            if (single)
+            {
+                _cursors[s] = singles;
+                singles += count;
+            }
+            else
+            {
+                _cursors[s] = lanes;
+                lanes += (count + ContactBundle.Width - 1) / ContactBundle.Width * ContactBundle.Width;
+            }
         }
-        return total;
+        SingleCount = singles;
+        return lanes;
     }
 
-    /// <summary>The lane of a manifold's point, once <see cref="Layout"/> has run; each call takes the next one.</summary>
-    public int Take(int batch, int point)
+    /// <summary>Where a manifold's point is solved, once <see cref="Layout"/> has run; each call takes the next place.</summary>
+    public ContactSlot Take(int batch, int point)
     {
-        ref var cursor = ref _cursors[batch * ContactManifold.MaxPoints + point];
-        var lane = cursor;
-        cursor += batch == SharedBatch ? ContactBundle.Width : 1;
-        return lane;
+        var stream = batch * ContactManifold.MaxPoints + point;
+        return new ContactSlot(_cursors[stream]++, _single[stream]);
     }
 }

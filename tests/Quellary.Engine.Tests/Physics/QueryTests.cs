@@ -27,6 +27,28 @@ public class QueryTests
         { "triggers asked for", PhysicsWorld.AllLayers, true, "trigger", 1.5f },
     };
 
+    public static TheoryData<string, Vector3> BrokenOrigins => new()
+    {
+        { "NaN", new Vector3(float.NaN, 0f, 0f) },
+        { "infinite", new Vector3(0f, float.PositiveInfinity, 0f) },
+        { "minus infinite", new Vector3(0f, 0f, float.NegativeInfinity) },
+    };
+
+    /// <summary>A body gone to NaN must not find hits along a ray from nowhere, whichever query asks.</summary>
+    [Theory]
+    [MemberData(nameof(BrokenOrigins))]
+    public void A_ray_from_a_broken_origin_hits_nothing(string label, Vector3 origin)
+    {
+        var world = Row();
+        var hits = new List<RaycastHit>();
+
+        Assert.False(world.World.Raycast(origin, Vector3.UnitZ, out _, 100f, hitTriggers: true), label);
+        Assert.Equal(0, world.World.RaycastAll(origin, Vector3.UnitZ, hits, 100f, hitTriggers: true));
+        Assert.Empty(world.World.RaycastAll(origin, Vector3.UnitZ, 100f, hitTriggers: true));
+        Assert.False(world.World.SphereCast(origin, 0.5f, Vector3.UnitZ, out _, 100f, hitTriggers: true), label);
+        Assert.Empty(world.World.OverlapSphere(origin, 50f, hitTriggers: true));
+    }
+
     [Theory]
     [MemberData(nameof(RayCases))]
     public void A_ray_hits_the_nearest_collider_of_the_requested_layers_only(string label, int mask, bool hitTriggers, string? expected, float distance)
